@@ -1,0 +1,6 @@
+namespace Quillix.Engine;
+
+public static class Resources
+{
+    internal static void Reset() { }
+}

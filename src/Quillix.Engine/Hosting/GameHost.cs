@@ -1,12 +1,6 @@
 // A host runs frames: the window host with real time and input, the headless host with a fixed step.
 namespace Quillix.Engine.Hosting;
 
-/// <summary>Something that reads as text (labels, input fields); tests read the screen through it.</summary>
-public interface IHasText
-{
-    string text { get; }
-}
-
 /// <summary>A renderer that can hand back the last frame as a PNG.</summary>
 public interface IScreenCapture
 {

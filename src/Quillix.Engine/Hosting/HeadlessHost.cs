@@ -5,34 +5,47 @@ namespace Quillix.Engine.Hosting;
 
 public sealed class HeadlessHost : GameHost
 {
-    public HeadlessHost(float stepSeconds = 1f / 60f, IRenderer? renderer = null, bool resetEngine = true) : base(renderer)
+    private ManualClock? _clock;
+    private DateTimeOffset _clockOrigin;
+    private long _clockFrames;
+
+    public HeadlessHost(double stepSeconds = 1.0 / 60.0, IRenderer? renderer = null, bool resetEngine = true) : base(renderer)
     {
         if (stepSeconds <= 0) throw new ArgumentOutOfRangeException(nameof(stepSeconds));
         if (resetEngine) Engine.Reset();
         StepSeconds = stepSeconds;
     }
 
-    public float StepSeconds { get; }
+    public double StepSeconds { get; }
 
-    /// <summary>When set, the wall clock moves on by one step each frame too.</summary>
-    public ManualClock? AdvancingClock { get; set; }
+    /// <summary>When set, the wall clock moves on by one step each frame too (without drift).</summary>
+    public ManualClock? AdvancingClock
+    {
+        get => _clock;
+        set
+        {
+            _clock = value;
+            _clockFrames = 0;
+            if (value is not null) _clockOrigin = value.GetUtcNow();
+        }
+    }
 
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
             RunFrame(StepSeconds);
-            AdvancingClock?.Advance(TimeSpan.FromSeconds(StepSeconds));
+            if (_clock is not null) _clock.SetUtcNow(_clockOrigin + TimeSpan.FromSeconds(++_clockFrames * StepSeconds));
         }
     }
 
     /// <summary>Runs as many frames as cover <paramref name="seconds"/> of game time.</summary>
-    public void RunFor(float seconds) => Step(FramesFor(seconds));
+    public void RunFor(double seconds) => Step(FramesFor(seconds));
 
-    public int FramesFor(float seconds) => Math.Max(0, (int)Math.Ceiling(seconds / StepSeconds - 1e-6));
+    public int FramesFor(double seconds) => Math.Max(0, (int)Math.Ceiling(seconds / StepSeconds - 1e-6));
 
     /// <summary>Steps until <paramref name="condition"/> holds; throws when it doesn't within the time-out.</summary>
-    public void RunUntil(Func<bool> condition, float timeoutSeconds = 10f, string? what = null)
+    public void RunUntil(Func<bool> condition, double timeoutSeconds = 10, string? what = null)
     {
         var frames = FramesFor(timeoutSeconds);
         for (var i = 0; i <= frames; i++)

@@ -16,7 +16,7 @@ public abstract class EngineTest : IDisposable
 
     public virtual void Dispose()
     {
-        Engine.Reset();
+        GameEngine.Reset();
         GC.SuppressFinalize(this);
     }
 }

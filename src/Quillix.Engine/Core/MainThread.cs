@@ -16,7 +16,7 @@ public static class MainThread
     {
         ArgumentNullException.ThrowIfNull(work);
         Queue.Enqueue(work);
-        Engine.WakeUp();
+        GameEngine.WakeUp();
     }
 
     /// <summary>Runs what was posted before this call; work posted while draining waits for the next frame.</summary>

@@ -37,7 +37,7 @@ public static class SceneManager
             return;
         }
         _pending = index;
-        Engine.WakeUp();
+        GameEngine.WakeUp();
     }
 
     public static void LoadScene(string name)

@@ -18,12 +18,12 @@ public abstract class GameHost
     /// <summary>Runs one frame with the input gathered since the last one.</summary>
     protected void RunFrame(double deltaSeconds)
     {
-        Engine.RunFrame(deltaSeconds, InputState, Renderer);
+        GameEngine.RunFrame(deltaSeconds, InputState, Renderer);
         InputState.Clear();
     }
 
     /// <summary>Loads the first scene straight away, before any frame.</summary>
-    public void StartScene(int index) => Engine.LoadFirstScene(index);
+    public void StartScene(int index) => GameEngine.LoadFirstScene(index);
 
-    public void Quit() => Engine.Quit();
+    public void Quit() => GameEngine.Quit();
 }

@@ -12,7 +12,7 @@ public sealed class HeadlessHost : GameHost
     public HeadlessHost(double stepSeconds = 1.0 / 60.0, IRenderer? renderer = null, bool resetEngine = true) : base(renderer)
     {
         if (stepSeconds <= 0) throw new ArgumentOutOfRangeException(nameof(stepSeconds));
-        if (resetEngine) Engine.Reset();
+        if (resetEngine) GameEngine.Reset();
         StepSeconds = stepSeconds;
     }
 

@@ -104,14 +104,14 @@ public sealed class LifecycleTests : EngineTest
         Host.Step();
         Journal.Clear();
 
-        Engine.SetPaused(true);
-        Engine.Quit();
+        GameEngine.SetPaused(true);
+        GameEngine.Quit();
         Assert.Equal(["a.Pause(True)", "b.Pause(True)", "a.Quit", "b.Quit"], Journal);
 
         Journal.Clear();
         EngineObject.DestroyImmediate(a.gameObject);
         Assert.Equal(["a.OnDisable", "b.OnDisable", "b.OnDestroy", "a.OnDestroy"], Journal);
-        Assert.Equal(1, Engine.ObjectCount);
+        Assert.Equal(1, GameEngine.ObjectCount);
         Assert.True(EngineObject.Exists(off));
     }
 

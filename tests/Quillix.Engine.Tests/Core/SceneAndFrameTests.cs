@@ -68,9 +68,9 @@ public sealed class SceneAndFrameTests : EngineTest
     public void The_frame_runs_its_stages_in_the_written_order()
     {
         var seen = new List<FrameStage>();
-        Engine.StageEntered += seen.Add;
+        GameEngine.StageEntered += seen.Add;
         Host.Step();
-        Assert.Equal(Engine.FrameOrder, seen);
+        Assert.Equal(GameEngine.FrameOrder, seen);
         Assert.Equal(
             [FrameStage.MainThreadWork, FrameStage.Input, FrameStage.Start, FrameStage.Update, FrameStage.Routines,
              FrameStage.Tweens, FrameStage.Draw, FrameStage.EndOfFrame, FrameStage.DestroysAndSceneChanges],

@@ -118,7 +118,7 @@ public sealed class RoutineTests : EngineTest
         Host.Step(3);
         Assert.Equal(how == "destroy" ? 4 : 3, ticks); // a destroyed object lives out its frame
         Assert.True(co.IsDone);
-        Assert.Equal(0, Engine.RunningRoutines);
+        Assert.Equal(0, GameEngine.RunningRoutines);
     }
 
     [Fact]
@@ -157,10 +157,10 @@ public sealed class RoutineTests : EngineTest
         Time.timeScale = 0.5f;
         Host.RunFor(1.5f);
         Assert.False(done);
-        Engine.SetPaused(true);
+        GameEngine.SetPaused(true);
         Host.RunFor(5f);
         Assert.False(done);
-        Engine.SetPaused(false);
+        GameEngine.SetPaused(false);
         Host.RunFor(0.6f);
         Assert.True(done);
     }

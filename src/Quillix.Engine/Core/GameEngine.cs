@@ -19,7 +19,7 @@ public interface IRenderer
     void Render();
 }
 
-public static class Engine
+public static class GameEngine
 {
     /// <summary>The stages of every frame, in the order they run.</summary>
     public static readonly IReadOnlyList<FrameStage> FrameOrder = Enum.GetValues<FrameStage>();

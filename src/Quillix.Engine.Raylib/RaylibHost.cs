@@ -1,0 +1,121 @@
+// The window host: a native window through Raylib, real time, mouse as touch, and frames drawn only
+// when something on screen changed, so an idle game costs next to nothing.
+using System.Diagnostics;
+using Quillix.Engine.Hosting;
+using Raylib_cs;
+
+namespace Quillix.Engine.RaylibBackend;
+
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Quillix";
+    public int FramesPerSecond { get; init; } = 60;
+
+    /// <summary>Quit after this much game time (for looking at the game without a person).</summary>
+    public double? ExitAfterSeconds { get; init; }
+
+    /// <summary>A PNG of the window written just before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Hide the window (tests that only need a frame buffer).</summary>
+    public bool Hidden { get; init; }
+}
+
+public sealed class RaylibHost : GameHost
+{
+    private readonly WindowOptions _options;
+    private readonly RaylibRenderer _renderer;
+
+    public RaylibHost(WindowOptions options) : this(options, new RaylibRenderer()) { }
+
+    private RaylibHost(WindowOptions options, RaylibRenderer renderer) : base(renderer)
+    {
+        _options = options;
+        _renderer = renderer;
+    }
+
+    /// <summary>Opens the window, calls <paramref name="start"/> to load the first scene, and runs until quit.</summary>
+    public int Run(Action start)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display?)");
+            return 2;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetTargetFPS(0);              // we pace frames ourselves, sleeping instead of spinning
+        Raylib.SetWindowMinSize(270, 480);
+        Clipboard.Reader = static () => Raylib.GetClipboardText_() ?? "";
+        Clipboard.Writer = static text => Raylib.SetClipboardText(text);
+        using var audio = RaylibAudio.TryOpen();
+        _renderer.Open();
+        try
+        {
+            start();
+            Loop();
+        }
+        finally
+        {
+            GameEngine.Quit();
+            _renderer.Close();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private void Loop()
+    {
+        var clock = Stopwatch.StartNew();
+        var frameBudget = 1.0 / Math.Max(1, _options.FramesPerSecond);
+        var last = clock.Elapsed.TotalSeconds;
+        var focused = true;
+        var wasDown = false;
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+        {
+            var frameStart = clock.Elapsed.TotalSeconds;
+            var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Screen.windowWidth = box.WindowWidth;
+            Screen.windowHeight = box.WindowHeight;
+            _renderer.Letterbox = box;
+
+            var changed = KeyMap.Poll(InputState);
+            var mouse = box.ToReference(Raylib.GetMousePosition());
+            var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (mouse != InputState.PointerPosition) InputState.PointerMoved = true;
+            InputState.PointerPosition = mouse;
+            InputState.PointerDown = down;
+            InputState.Scroll = Raylib.GetMouseWheelMoveV();
+            changed |= down != wasDown || InputState.PointerMoved || InputState.Scroll != default;
+            wasDown = down;
+            if (Raylib.IsWindowResized()) _renderer.Invalidate();
+            if (changed) _renderer.Invalidate();
+
+            var nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                GameEngine.SetFocused(focused);
+            }
+            GameEngine.SetPaused(Raylib.IsWindowMinimized());
+
+            var exiting = _options.ExitAfterSeconds is { } limit && Time.unscaledTimeAsDouble >= limit;
+            if (exiting && _options.ScreenshotPath is { } shot) _renderer.CaptureNextFrameTo(shot);
+
+            RunFrame(frameStart - last);
+            last = frameStart;
+            if (!_renderer.DrewLastFrame) Raylib.PollInputEvents();
+            if (exiting) break;
+
+            var spare = frameBudget - (clock.Elapsed.TotalSeconds - frameStart);
+            if (spare > 0.001) Thread.Sleep(TimeSpan.FromSeconds(spare));
+        }
+    }
+}

@@ -43,7 +43,6 @@ internal sealed class Exchange
     {
         if (Interlocked.CompareExchange(ref _abortReason, byReset ? AbortByReset : AbortByUser, AbortNone) != AbortNone) return;
         try { _abort.Cancel(); }
-        catch (ObjectDisposedException) { } // finished meanwhile
         catch (AggregateException e) { Log.Exception(e, "Cancelling a web request failed"); }
     }
 
@@ -273,7 +272,7 @@ internal sealed class Exchange
 
     private static string Describe(HttpRequestException e, Uri uri)
     {
-        var detail = e.InnerException is SocketException s ? $"{s.Message} ({uri.Host}:{uri.Port})" : e.Message;
+        var detail = e.InnerException is SocketException s ? s.Message : e.Message;
         return e.HttpRequestError switch
         {
             HttpRequestError.NameResolutionError => $"Cannot resolve host '{uri.Host}': {detail}",

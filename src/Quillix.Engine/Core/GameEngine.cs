@@ -150,6 +150,7 @@ public static class GameEngine
         Screen.Reset();
         Application.Reset();
         Resources.Reset();
+        Net.WebRequests.Reset();
         Storage.PlayerPrefs.Reset();
         Transform.ResetCaches();
         foreach (var reset in ExtraResets)

@@ -11,7 +11,6 @@ public sealed class WebRequestTests : EngineTest
 
     public override void Dispose()
     {
-        WebRequests.Reset();
         _server.Dispose();
         _dir.Delete(recursive: true);
         base.Dispose();
@@ -259,7 +258,7 @@ public sealed class WebRequestTests : EngineTest
         var task = WebRequest.Get(_server.Url("/slow?ms=5000")).SendAsync();
         Host.Step();
 
-        WebRequests.Reset();
+        GameEngine.Reset();
 
         var r = await task.WaitAsync(TimeSpan.FromSeconds(2));
         Assert.Equal(WebRequestResult.Aborted, r.result);

@@ -1,0 +1,64 @@
+// Starts the real executable, under a virtual X display when there is no display, and waits for it.
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Quillix.Desktop.Tests;
+
+public sealed record GameRun(int ExitCode, string StdOut, string StdErr, string DataDir, TimeSpan CpuTime);
+
+public static class GameProcess
+{
+    public static string OutputDir =>
+        typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .First(a => a.Key == "DesktopOutput").Value!;
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? XvfbRun =>
+        new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+
+    public static bool CanOpenWindow => HasDisplay || XvfbRun is not null;
+
+    /// <summary>Runs the game with the given options and a fresh data folder; kills it after the time-out.</summary>
+    public static GameRun Run(IEnumerable<string> args, TimeSpan? timeout = null, string? dataDir = null)
+    {
+        dataDir ??= Directory.CreateTempSubdirectory("quillix-test-").FullName;
+        var dll = Path.Combine(OutputDir, "Quillix.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("The desktop executable is not built", dll);
+        var start = HasDisplay ? new ProcessStartInfo("dotnet") : new ProcessStartInfo(XvfbRun!);
+        if (!HasDisplay)
+        {
+            start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("-s");
+            start.ArgumentList.Add("-screen 0 1280x1024x24");
+            start.ArgumentList.Add("dotnet");
+        }
+        start.ArgumentList.Add(dll);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        start.WorkingDirectory = OutputDir;
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not quit in time: " + stderr.GetAwaiter().GetResult());
+        }
+        p.WaitForExit();
+        return new GameRun(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult(), dataDir, TimeSpan.Zero);
+    }
+}
+
+/// <summary>A test that needs a window: skipped, with the reason, where no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!GameProcess.CanOpenWindow) Skip = "No display and no xvfb-run: install Debian's xvfb to run the window tests";
+    }
+}

@@ -37,6 +37,7 @@ public static class Resources
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "assets");
 
     /// <summary>The assets folder; setting it (null for the default) empties the cache.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string Root
     {
         get { lock (Gate) return _root ?? DefaultRoot; }

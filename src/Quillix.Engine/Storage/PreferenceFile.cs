@@ -1,0 +1,239 @@
+// One store file of typed values: a readable JSON document, replaced whole on every save so that a
+// crash leaves either the old file or the new one, never a mix.
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Quillix.Engine.Storage;
+
+/// <summary>The file could not be read as a store: not JSON, the wrong shape, or wrong value types.</summary>
+public sealed class PreferenceFormatException(string message, Exception? inner = null) : FormatException(message, inner);
+
+public sealed class PreferenceFile
+{
+    public const int FormatVersion = 1;
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Keeps non-ASCII text readable in the file; the writer still escapes quotes and controls.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static readonly JsonDocumentOptions ReaderOptions = new()
+    {
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Disallow,
+    };
+
+    public PreferenceFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        Path = System.IO.Path.GetFullPath(path);
+    }
+
+    public string Path { get; }
+
+    /// <summary>Where a save is written before it is renamed over <see cref="Path"/>.</summary>
+    public string TempPath => Path + ".tmp";
+
+    /// <summary>
+    /// Reads the store. A missing file is an empty store; a temp file left by a crashed save is removed;
+    /// a damaged file is moved aside with a warning and an empty store is answered. Never throws for
+    /// what is on disk.
+    /// </summary>
+    public Dictionary<string, PrefValue> Load()
+    {
+        RemoveLeftoverTemp();
+        if (!File.Exists(Path)) return NewMap();
+        try
+        {
+            return Parse(File.ReadAllBytes(Path));
+        }
+        catch (Exception e) when (e is PreferenceFormatException or IOException or UnauthorizedAccessException)
+        {
+            var movedTo = MoveAside();
+            Log.Warning(movedTo is null
+                ? $"Preference file '{Path}' is damaged ({e.Message}) and could not be moved aside; starting empty"
+                : $"Preference file '{Path}' is damaged ({e.Message}); moved it to '{movedTo}' and started empty");
+            return NewMap();
+        }
+    }
+
+    /// <summary>Writes every value to the temp file, flushes it to disk, then renames it over the file.</summary>
+    public void Save(IEnumerable<KeyValuePair<string, PrefValue>> values)
+    {
+        var bytes = Serialize(values);
+        var dir = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(TempPath, Path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(TempPath);
+            throw;
+        }
+    }
+
+    /// <summary>True when the text survives a trip through the UTF-8 file unchanged (no lone surrogates).</summary>
+    public static bool IsStorable(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
+    }
+
+    public static byte[] Serialize(IEnumerable<KeyValuePair<string, PrefValue>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var sorted = values.OrderBy(kv => kv.Key, StringComparer.Ordinal).ToList();
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("values");
+            foreach (var (key, value) in sorted)
+            {
+                // The writer would quietly replace a lone surrogate, and the key or text would come back changed.
+                if (!IsStorable(key)) throw new ArgumentException($"Preference key '{key}' is not valid Unicode text");
+                w.WriteStartObject(key);
+                if (value.TryGetInt(out var i)) w.WriteNumber("int", i);
+                else if (value.TryGetFloat(out var f))
+                {
+                    if (float.IsFinite(f)) w.WriteNumber("float", f);
+                    else w.WriteString("float", f.ToString(CultureInfo.InvariantCulture));
+                }
+                else if (value.TryGetString(out var s))
+                {
+                    if (!IsStorable(s)) throw new ArgumentException($"Preference '{key}' holds text that is not valid Unicode");
+                    w.WriteString("string", s);
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        ms.WriteByte((byte)'\n');
+        return ms.ToArray();
+    }
+
+    /// <summary>Reads a whole store; anything the writer would not have written is a format error.</summary>
+    public static Dictionary<string, PrefValue> Parse(byte[] utf8)
+    {
+        ArgumentNullException.ThrowIfNull(utf8);
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(utf8, ReaderOptions); }
+        catch (JsonException e) { throw new PreferenceFormatException("not JSON: " + e.Message, e); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new PreferenceFormatException("the top level is not an object");
+            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var v) || v != FormatVersion)
+                throw new PreferenceFormatException($"no version {FormatVersion}");
+            if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+                throw new PreferenceFormatException("no \"values\" object");
+            var map = NewMap();
+            try
+            {
+                foreach (var entry in values.EnumerateObject())
+                {
+                    var value = ReadValue(entry);
+                    if (!map.TryAdd(entry.Name, value)) throw new PreferenceFormatException($"key '{entry.Name}' appears twice");
+                }
+            }
+            catch (InvalidOperationException e)
+            {
+                // Text that JSON allows but UTF-16 cannot hold (an escaped lone surrogate).
+                throw new PreferenceFormatException("unreadable text: " + e.Message, e);
+            }
+            return map;
+        }
+    }
+
+    private static PrefValue ReadValue(JsonProperty entry)
+    {
+        var e = entry.Value;
+        if (e.ValueKind != JsonValueKind.Object) throw Bad(entry, "is not an object");
+        PrefValue? result = null;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (result is not null) throw Bad(entry, "has more than one value");
+            result = p.Name switch
+            {
+                "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) => PrefValue.Of(i),
+                "float" when ReadFloat(p.Value) is { } f => PrefValue.Of(f),
+                "string" when p.Value.ValueKind == JsonValueKind.String => PrefValue.Of(p.Value.GetString()!),
+                _ => throw Bad(entry, $"has an unreadable \"{p.Name}\" value"),
+            };
+        }
+        return result ?? throw Bad(entry, "has no value");
+    }
+
+    private static float? ReadFloat(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Number)
+            return e.TryGetSingle(out var f) && float.IsFinite(f) ? f : null;
+        if (e.ValueKind == JsonValueKind.String)
+            return e.GetString() switch
+            {
+                "NaN" => float.NaN,
+                "Infinity" => float.PositiveInfinity,
+                "-Infinity" => float.NegativeInfinity,
+                _ => null,
+            };
+        return null;
+    }
+
+    private static PreferenceFormatException Bad(JsonProperty entry, string what) => new($"key '{entry.Name}' {what}");
+
+    private static Dictionary<string, PrefValue> NewMap() => new(StringComparer.Ordinal);
+
+    private void RemoveLeftoverTemp()
+    {
+        if (!File.Exists(TempPath)) return;
+        // A save that never reached its rename: the old file is still the good one.
+        if (TryDelete(TempPath)) Log.Warning($"Removed '{TempPath}', left by a save that did not finish");
+    }
+
+    private string? MoveAside()
+    {
+        var stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{Path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(target); n++) target = $"{Path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(Path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not delete '{path}': {e.Message}");
+            return false;
+        }
+    }
+}

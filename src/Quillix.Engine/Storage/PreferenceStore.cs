@@ -1,0 +1,117 @@
+// A typed key-value store over one preference file: loaded on first use, kept in memory, written
+// only when saved. Every call takes the store's lock, so a save asked from another thread is safe.
+namespace Quillix.Engine.Storage;
+
+public sealed class PreferenceStore
+{
+    private readonly object _gate = new();
+    private Dictionary<string, PrefValue>? _values;
+    private bool _dirty;
+
+    public PreferenceStore(PreferenceFile file) => File = file ?? throw new ArgumentNullException(nameof(file));
+
+    public PreferenceStore(string path) : this(new PreferenceFile(path)) { }
+
+    public PreferenceFile File { get; }
+
+    public bool IsLoaded
+    {
+        get { lock (_gate) return _values is not null; }
+    }
+
+    /// <summary>True when something changed since the last load or save.</summary>
+    public bool HasUnsavedChanges
+    {
+        get { lock (_gate) return _dirty; }
+    }
+
+    public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
+
+    public void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));
+
+    /// <summary>Stores text; null is stored as the empty string.</summary>
+    public void SetString(string key, string? value)
+    {
+        value ??= "";
+        if (!PreferenceFile.IsStorable(value))
+            throw new ArgumentException("The text holds a lone surrogate and could not be saved unchanged", nameof(value));
+        Set(key, PrefValue.Of(value));
+    }
+
+    /// <summary>The int under <paramref name="key"/>, or the default when it is missing or of another type.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, out var v) && v.TryGetInt(out var i) ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, out var v) && v.TryGetFloat(out var f) ? f : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, out var v) && v.TryGetString(out var s) ? s : defaultValue;
+
+    public bool HasKey(string key) => TryGet(key, out _);
+
+    public bool TryGet(string key, out PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return Values.TryGetValue(key, out value);
+    }
+
+    public void Set(string key, PrefValue value)
+    {
+        CheckKey(key);
+        lock (_gate)
+        {
+            if (Values.TryGetValue(key, out var old) && old == value) return;
+            Values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (Values.Remove(key)) _dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (Values.Count == 0) return;
+            Values.Clear();
+            _dirty = true;
+        }
+    }
+
+    /// <summary>The keys in ordinal order, as a copy.</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            lock (_gate) return Values.Keys.Order(StringComparer.Ordinal).ToArray();
+        }
+    }
+
+    /// <summary>Writes the store when it changed; throws when the file cannot be written (values stay in memory).</summary>
+    public void Save()
+    {
+        lock (_gate)
+        {
+            if (_values is null || !_dirty) return;
+            File.Save(_values);
+            _dirty = false;
+        }
+    }
+
+    private Dictionary<string, PrefValue> Values => _values ??= File.Load();
+
+    private static void CheckKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!PreferenceFile.IsStorable(key))
+            throw new ArgumentException("The key holds a lone surrogate and could not be saved unchanged", nameof(key));
+    }
+}

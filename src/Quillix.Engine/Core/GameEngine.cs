@@ -86,6 +86,8 @@ public static class GameEngine
             catch (Exception e) { Log.Exception(e, "Late system failed"); }
         }
 
+        Audio.AudioSystem.Backend?.Update();
+
         Enter(FrameStage.Draw);
         if (renderer is not null)
         {
@@ -150,6 +152,7 @@ public static class GameEngine
         Screen.Reset();
         Application.Reset();
         Resources.Reset();
+        Audio.AudioSystem.Reset();
         Net.WebRequests.Reset();
         Storage.PlayerPrefs.Reset();
         Transform.ResetCaches();

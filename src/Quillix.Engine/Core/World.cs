@@ -258,6 +258,9 @@ internal static class World
                 TearDown(c);
                 owner.Components.Remove(c);
                 break;
+            default:
+                obj.IsDestroyed = true; // assets: the backends drop their handles when they next look
+                break;
         }
         NeedsCompaction = true;
     }

@@ -51,10 +51,24 @@ public sealed class HeadlessHost : GameHost
         for (var i = 0; i <= frames; i++)
         {
             if (condition()) return;
+            WaitForBackgroundWork();
             Step();
         }
         if (condition()) return;
         throw new TimeoutException($"Not reached within {timeoutSeconds} s of game time: {what ?? "condition"}");
+    }
+
+    /// <summary>True while file reads or web requests are still out on worker threads.</summary>
+    public static bool BackgroundBusy => Resources.PendingReads > 0 || Net.WebRequests.RunningCount > 0;
+
+    /// <summary>
+    /// Frames step far faster than disks and sockets answer; while work is out on a worker thread,
+    /// give it a moment (real time, bounded) to post its result before the next frame.
+    /// </summary>
+    private static void WaitForBackgroundWork()
+    {
+        if (MainThread.PendingCount > 0 || !BackgroundBusy) return;
+        SpinWait.SpinUntil(static () => MainThread.PendingCount > 0 || !BackgroundBusy, 20);
     }
 
     // ---- looking at the tree -------------------------------------------------------------------

@@ -140,7 +140,7 @@ public sealed class PlayerPrefsTests : EngineTest
         Assert.False(PlayerPrefs.HasKey("unsaved"));
 
         PlayerPrefs.SetInt("coins", 3);
-        Engine.Quit();
+        GameEngine.Quit();
         Reload();
         Assert.Equal(3, PlayerPrefs.GetInt("coins"));
     }
@@ -149,7 +149,7 @@ public sealed class PlayerPrefsTests : EngineTest
     public void Saving_a_store_never_used_writes_nothing()
     {
         PlayerPrefs.Save();
-        Engine.Quit();
+        GameEngine.Quit();
         Assert.False(File.Exists(_file));
     }
 

@@ -207,8 +207,8 @@ public sealed class ResourcesTests : EngineTest
         var startedAt = Time.frameCount;
         loader.StartCoroutine(loader.Load("Sounds/click"));
         Assert.Equal(-1, loader.ResumedAt);
-        Assert.True(Resources.WaitForPendingReads(TimeSpan.FromSeconds(10)));
-        Host.Step();
+        // RunUntil gives the worker thread time to read; no explicit wait needed.
+        Host.RunUntil(() => loader.ResumedAt >= 0, 1, "routine resumed after the load");
         Assert.True(loader.ResumedAt > startedAt);
         Assert.Same(Resources.Load<AudioClip>("Sounds/click"), loader.Loaded);
     }
@@ -230,7 +230,7 @@ public sealed class ResourcesTests : EngineTest
     public void Reset_brings_back_the_default_root_and_an_empty_cache()
     {
         Resources.Load<TextAsset>("GameData/game_data");
-        Engine.Reset();
+        GameEngine.Reset();
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "assets"), Resources.Root);
         Assert.Equal(0, Resources.CachedCount);
     }

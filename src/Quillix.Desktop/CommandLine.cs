@@ -1,0 +1,67 @@
+// The executable's options.
+using System.Globalization;
+
+namespace Quillix.Desktop;
+
+internal sealed record CommandLine
+{
+    public string? DataDir { get; init; }
+    public double? ExitAfterSeconds { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Gallery { get; init; }
+    public bool Help { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+
+    public const string Usage = """
+        Usage: Quillix [options]
+          --data-dir DIR        keep saves and settings in DIR (else $QUILLIX_DATA_DIR, else $XDG_DATA_HOME/quillix)
+          --exit-after SECONDS  quit after that much game time
+          --screenshot FILE     write a PNG of the window just before quitting (with --exit-after)
+          --size WxH            window size in pixels (default 540x960)
+          --gallery             show the widget gallery
+          --help                show this text
+        """;
+
+    /// <summary>Parses the arguments; a bad one is an error with a message, never a silent default.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            result = a switch
+            {
+                "--data-dir" => result with { DataDir = Value() },
+                "--exit-after" => result with { ExitAfterSeconds = ParseSeconds(Value()) },
+                "--screenshot" => result with { ScreenshotPath = Value() },
+                "--gallery" => result with { Gallery = true },
+                "--size" => ParseSize(result, Value()),
+                "--help" or "-h" => result with { Help = true },
+                _ => throw new ArgumentException($"Unknown option '{a}'"),
+            };
+        }
+        return result;
+    }
+
+    private static double ParseSeconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)
+            ? s
+            : throw new ArgumentException($"--exit-after takes a number of seconds, not '{text}'");
+
+    private static CommandLine ParseSize(CommandLine c, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 100 and <= 8000 && h is >= 100 and <= 8000)
+            return c with { Width = w, Height = h };
+        throw new ArgumentException($"--size takes WIDTHxHEIGHT, not '{text}'");
+    }
+}

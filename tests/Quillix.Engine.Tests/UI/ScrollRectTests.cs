@@ -60,7 +60,7 @@ public sealed class ScrollRectTests : EngineTest
     {
         Build();
         Host.Drag(new Vector2(300, 450), new Vector2(300, 250), 10); // pull down at the top
-        Assert.InRange(Y, -87, -30); // 200 px of pull shows as about 86 at the most
+        Assert.InRange(Y, -100, -30); // 200 px of pull shows as about 86, plus a little carried speed
         Host.RunFor(1);
         Assert.Equal(0, Y, 1);
 

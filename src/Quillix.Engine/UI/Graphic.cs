@@ -185,19 +185,17 @@ public static class RadialFill
         into.Add(c);
         if (sweepDegrees == 0) return;
         sweepDegrees = Mathf.Clamp(sweepDegrees, -360f, 360f);
-        // Sample the rectangle's border by angle; corners are added where the sweep passes them.
-        const int steps = 4;
         var dir = MathF.Sign(sweepDegrees);
         var end = startDegrees + sweepDegrees;
         into.Add(BorderPoint(rect, startDegrees));
+        // The border bends only at corners: add each corner the sweep passes (at most four).
         var a = startDegrees;
-        while (true)
+        for (var i = 0; i < 4; i++)
         {
             var next = NextCorner(rect, a, dir);
             if (dir > 0 ? next >= end : next <= end) break;
             into.Add(BorderPoint(rect, next));
-            a = next + dir * 0.001f;
-            if (into.Count > steps + 8) break;
+            a = next;
         }
         into.Add(BorderPoint(rect, end));
     }

@@ -132,4 +132,17 @@ public sealed class HitTestTests : EngineTest
         Host.Click(button.gameObject);
         Assert.Equal(["ok"], _clicks);
     }
+
+    [Fact]
+    public void The_event_system_stays_wired_through_an_engine_reset()
+    {
+        Ui.Canvas("c");
+        Engine.Reset();
+        Assert.Contains(EventSystem.current, Input.Processors);
+        var canvas = Ui.Canvas("again");
+        var b = Ui.Button("b", canvas.transform, 0, 0, 100, 100, _clicks);
+        Host.Step();
+        Host.Click(b.gameObject);
+        Assert.Equal(["b"], _clicks);
+    }
 }

@@ -11,8 +11,8 @@ public static class UISystem
     public static void EnsureInstalled()
     {
         Input.AddProcessor(EventSystem.current);
-        Engine.RegisterLateSystem(LateStepAction);
-        Engine.RegisterReset(ResetAction);
+        GameEngine.RegisterLateSystem(LateStepAction);
+        GameEngine.RegisterReset(ResetAction);
     }
 
     private static void LateStep()

@@ -137,7 +137,7 @@ public sealed class HitTestTests : EngineTest
     public void The_event_system_stays_wired_through_an_engine_reset()
     {
         Ui.Canvas("c");
-        Engine.Reset();
+        GameEngine.Reset();
         Assert.Contains(EventSystem.current, Input.Processors);
         var canvas = Ui.Canvas("again");
         var b = Ui.Button("b", canvas.transform, 0, 0, 100, 100, _clicks);

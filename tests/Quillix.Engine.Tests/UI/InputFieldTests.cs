@@ -31,10 +31,10 @@ public sealed class InputFieldTests : EngineTest
         var at = Input.mousePosition;
         var down = new InputFrame { PointerPosition = at };
         down.KeysPressed.AddRange([KeyCode.LeftControl, key]);
-        Engine.RunFrame(1 / 60.0, down);
+        GameEngine.RunFrame(1 / 60.0, down);
         var up = new InputFrame { PointerPosition = at };
         up.KeysReleased.AddRange([KeyCode.LeftControl, key]);
-        Engine.RunFrame(1 / 60.0, up);
+        GameEngine.RunFrame(1 / 60.0, up);
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public sealed class ScrollRectTests : EngineTest
         Assert.Equal(0, Y, 1);
 
         // Clamped content never passes the edge.
-        Engine.Reset();
+        GameEngine.Reset();
         Build(MovementType.Clamped);
         Host.Drag(new Vector2(300, 450), new Vector2(300, 250), 10);
         Assert.Equal(0, Y);
@@ -93,7 +93,7 @@ public sealed class ScrollRectTests : EngineTest
     }
 
     private static void Wheel(Vector2 at, float notches) =>
-        Engine.RunFrame(1 / 60.0, new InputFrame { PointerPosition = at, Scroll = new Vector2(0, notches) });
+        GameEngine.RunFrame(1 / 60.0, new InputFrame { PointerPosition = at, Scroll = new Vector2(0, notches) });
 
     [Fact]
     public void Rows_outside_the_viewport_take_no_touches()

@@ -37,7 +37,7 @@ public struct DrawCommand
     public Color Color;
     public float CornerRadius;
     public float Thickness;
-    public object? Sprite;
+    public Sprite? Sprite;
     /// <summary>Part of the sprite to show, 0..1 with y up (horizontal and vertical fills crop it).</summary>
     public Rect Uv;
     /// <summary>A radial fill: draw only the sector from StartAngle sweeping SweepAngle degrees

@@ -55,7 +55,7 @@ public class Image : Graphic, IHasFill, ILayoutElement
     private float _fillAmount = 1f;
 
     /// <summary>The picture to draw; when none, <see cref="shape"/> is drawn in the colour.</summary>
-    public object? sprite { get; set; }
+    public Sprite? sprite { get; set; }
 
     public ImageShape shape { get; set; } = ImageShape.Rectangle;
 
@@ -79,10 +79,8 @@ public class Image : Graphic, IHasFill, ILayoutElement
         set => _fillAmount = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
     }
 
-    /// <summary>Reads a sprite's pixel size; the sprite loader installs it. Without it sprites have no natural size.</summary>
-    public static Func<object, Vector2?>? SpriteSize { get; set; }
 
-    public Vector2? spriteSize => sprite is not null && SpriteSize is { } f ? f(sprite) : null;
+    public Vector2? spriteSize => sprite is null ? null : new Vector2(sprite.width, sprite.height);
 
     /// <summary>The sprite at its own pixel size.</summary>
     public void SetNativeSize()

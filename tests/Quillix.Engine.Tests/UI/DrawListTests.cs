@@ -51,7 +51,7 @@ public sealed class DrawListTests : EngineTest
         float x, float y, float w, float h, float u, float v, float uw, float vh)
     {
         var img = Ui.Image("img", Ui.Canvas("c").transform, 0, 0, 100, 100);
-        img.sprite = new object();
+        img.sprite = new Sprite("test", null, null, 64, 32, null);
         img.type = ImageType.Filled;
         img.fillMethod = method;
         img.fillOrigin = origin;

@@ -55,7 +55,7 @@ public sealed class RaylibHost : GameHost
         Clipboard.Reader = static () => Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = static text => Raylib.SetClipboardText(text);
         using var audio = RaylibAudio.TryOpen();
-        _renderer.Open();
+        _renderer.Open(Resources.Root);
         try
         {
             start();

@@ -15,9 +15,11 @@ public static class RiddleGenerator
 
     public static Riddle Make(string id, double difficulty, Rng rng)
     {
+        string kind = PickKind(difficulty, rng);
         for (int attempt = 0; attempt < MaxAttempts; attempt++)
         {
-            string kind = PickKind(difficulty, rng);
+            // Kinds whose candidates are often ambiguous get many tries, so the mix stays as planned.
+            if (attempt > 0 && attempt % 80 == 0) kind = PickKind(difficulty, rng);
             Riddle? riddle = kind switch
             {
                 RiddleKind.Sum => Sum(difficulty, rng),
@@ -44,7 +46,7 @@ public static class RiddleGenerator
         (string Kind, double Weight)[] weights =
         [
             (RiddleKind.Sum, 3.0 - 2.2 * t),
-            (RiddleKind.Sequence, 1.6),
+            (RiddleKind.Sequence, 1.1),
             (RiddleKind.Product, t < 0.08 ? 0 : 1.2),
             (RiddleKind.Groups, t < 0.14 ? 0 : 1.2),
             (RiddleKind.Triangle, t < 0.2 ? 0 : 1.0),

@@ -187,9 +187,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         var metrics = FontMetrics.Current;
         var x = cmd.Rect.xMin;
         var top = cmd.Rect.yMax;
-        Rlgl.CheckRenderBatchLimit(cmd.Text.Length * 6);
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(4);
+        Rlgl.CheckRenderBatchLimit(cmd.Text.Length * 4);
+        Rlgl.Begin(Tessellator.Quads);
+        Rlgl.SetTexture(font.Texture.Id); // after Begin: a new mode resets the texture
         foreach (var ch in cmd.Text)
         {
             if (ch >= 32 && atlas.Index.TryGetValue(ch, out var i))

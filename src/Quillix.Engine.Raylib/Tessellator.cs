@@ -7,7 +7,9 @@ namespace Quillix.Engine.RaylibBackend;
 
 internal sealed class Tessellator
 {
-    private const int Triangles = 4; // rlgl's RL_TRIANGLES
+    // Everything goes in as quads (a triangle is a quad with its last corner doubled): a batch flush
+    // inside rlgl resets the draw mode to quads, so any other mode could be misread mid-shape.
+    internal const int Quads = 7; // rlgl's RL_QUADS
     private readonly List<Vector2> _contour = new(128);
     private readonly List<Vector2> _inner = new(128);
     private readonly Vector2[] _normals = new Vector2[512];
@@ -93,9 +95,9 @@ internal sealed class Tessellator
         centre /= n;
         var solid = ToRay(color);
         var clear = ToRay(color.WithAlpha(0));
-        Rlgl.CheckRenderBatchLimit(n * 9 + 6);
-        Rlgl.SetTexture(_whiteTexture);
-        Rlgl.Begin(Triangles);
+        Rlgl.CheckRenderBatchLimit(n * 12 + 8);
+        Rlgl.Begin(Quads);
+        Rlgl.SetTexture(_whiteTexture); // after Begin: a new mode resets the texture
         if (!feather || n > _normals.Length)
         {
             for (var i = 0; i < n; i++) Tri(centre, points[i], points[(i + 1) % n], solid, solid, solid);
@@ -133,9 +135,9 @@ internal sealed class Tessellator
         RingContour(innerRect, innerRadius, segs, m, _inner);
         var solid = ToRay(color);
         var n = _contour.Count;
-        Rlgl.CheckRenderBatchLimit(n * 6);
-        Rlgl.SetTexture(_whiteTexture);
-        Rlgl.Begin(Triangles);
+        Rlgl.CheckRenderBatchLimit(n * 8);
+        Rlgl.Begin(Quads);
+        Rlgl.SetTexture(_whiteTexture); // after Begin: a new mode resets the texture
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
@@ -174,9 +176,9 @@ internal sealed class Tessellator
         var p3 = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
         // Texture rows run top-down while uv grows upwards.
         float u0 = uv.xMin, u1 = uv.xMax, v0 = 1 - uv.yMin, v1 = 1 - uv.yMax;
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(Triangles);
+        Rlgl.CheckRenderBatchLimit(8);
+        Rlgl.Begin(Quads);
+        Rlgl.SetTexture(texture.Id); // after Begin: a new mode resets the texture
         TexTri(p0, u0, v0, p1, u1, v0, p2, u1, v1, tint);
         TexTri(p0, u0, v0, p2, u1, v1, p3, u0, v1, tint);
         Rlgl.End();
@@ -187,9 +189,9 @@ internal sealed class Tessellator
     {
         if (localFan.Count < 3) return;
         var tint = ToRay(color);
-        Rlgl.CheckRenderBatchLimit(localFan.Count * 3);
-        Rlgl.SetTexture(texture?.Id ?? _whiteTexture);
-        Rlgl.Begin(Triangles);
+        Rlgl.CheckRenderBatchLimit(localFan.Count * 4);
+        Rlgl.Begin(Quads);
+        Rlgl.SetTexture(texture?.Id ?? _whiteTexture); // after Begin: a new mode resets the texture
         for (var i = 1; i < localFan.Count - 1; i++)
         {
             var a = localFan[0];
@@ -206,8 +208,10 @@ internal sealed class Tessellator
     /// <summary>One glyph quad given its four window corners (top-left clockwise) and atlas rectangle.</summary>
     public static void GlyphQuad(Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Raylib_cs.Color tint)
     {
-        TexTri(tl, u0, v0, tr, u1, v0, br, u1, v1, tint);
-        TexTri(tl, u0, v0, br, u1, v1, bl, u0, v1, tint);
+        V(tl, u0, v0, tint);
+        V(bl, u0, v1, tint);
+        V(br, u1, v1, tint);
+        V(tr, u1, v0, tint);
     }
 
     private void ComputeNormals(List<Vector2> points, Vector2 centre)
@@ -253,12 +257,14 @@ internal sealed class Tessellator
         V(a, 0, 0, ca);
         V(b, 0, 0, cb);
         V(c, 0, 0, cc);
+        V(c, 0, 0, cc);
     }
 
     private static void TexTri(Vector2 a, float ua, float va, Vector2 b, float ub, float vb, Vector2 c, float uc, float vc, Raylib_cs.Color tint)
     {
         V(a, ua, va, tint);
         V(b, ub, vb, tint);
+        V(c, uc, vc, tint);
         V(c, uc, vc, tint);
     }
 

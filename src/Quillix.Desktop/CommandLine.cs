@@ -1,5 +1,6 @@
 // The executable's options.
 using System.Globalization;
+using Quillix.Engine.RaylibBackend;
 
 namespace Quillix.Desktop;
 
@@ -12,6 +13,7 @@ internal sealed record CommandLine
     public bool Help { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    public IReadOnlyList<ScriptedTouch> Script { get; init; } = [];
 
     public const string Usage = """
         Usage: Quillix [options]
@@ -19,6 +21,8 @@ internal sealed record CommandLine
           --exit-after SECONDS  quit after that much game time
           --screenshot FILE     write a PNG of the window just before quitting (with --exit-after)
           --size WxH            window size in pixels (default 540x960)
+          --tap X,Y@SECONDS     press at reference point X,Y (1080x1920, y up) at that game time, briefly
+          --hold X,Y@SECONDS    press there from that time until quitting
           --gallery             show the widget gallery
           --help                show this text
         """;
@@ -41,6 +45,8 @@ internal sealed record CommandLine
                 "--exit-after" => result with { ExitAfterSeconds = ParseSeconds(Value()) },
                 "--screenshot" => result with { ScreenshotPath = Value() },
                 "--gallery" => result with { Gallery = true },
+                "--tap" => result with { Script = [.. result.Script, ParseTouch(a, Value(), 0.1)] },
+                "--hold" => result with { Script = [.. result.Script, ParseTouch(a, Value(), null)] },
                 "--size" => ParseSize(result, Value()),
                 "--help" or "-h" => result with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'"),
@@ -53,6 +59,18 @@ internal sealed record CommandLine
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)
             ? s
             : throw new ArgumentException($"--exit-after takes a number of seconds, not '{text}'");
+
+    private static ScriptedTouch ParseTouch(string option, string text, double? duration)
+    {
+        var at = text.Split('@');
+        var xy = at[0].Split(',');
+        if (at.Length == 2 && xy.Length == 2
+            && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            && double.TryParse(at[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t >= 0)
+            return new ScriptedTouch(new System.Numerics.Vector2(x, y), t, duration);
+        throw new ArgumentException($"{option} takes X,Y@SECONDS, not '{text}'");
+    }
 
     private static CommandLine ParseSize(CommandLine c, string text)
     {

@@ -36,6 +36,7 @@ internal static class Program
             Height = options.Height,
             ExitAfterSeconds = options.ExitAfterSeconds,
             ScreenshotPath = options.ScreenshotPath,
+            Script = options.Script,
         });
         return host.Run(() => Scenes.Start(options));
     }

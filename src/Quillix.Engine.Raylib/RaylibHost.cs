@@ -21,6 +21,15 @@ public sealed record WindowOptions
 
     /// <summary>Hide the window (tests that only need a frame buffer).</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>Touches played at set game times, for looking at the game without a person.</summary>
+    public IReadOnlyList<ScriptedTouch> Script { get; init; } = [];
+}
+
+/// <summary>A press at a reference point (y up) from a game time, for a while or (no duration) until quitting.</summary>
+public sealed record ScriptedTouch(System.Numerics.Vector2 At, double StartSeconds, double? DurationSeconds)
+{
+    public bool IsDownAt(double t) => t >= StartSeconds && (DurationSeconds is not { } d || t < StartSeconds + d);
 }
 
 public sealed class RaylibHost : GameHost
@@ -78,6 +87,8 @@ public sealed class RaylibHost : GameHost
         var last = clock.Elapsed.TotalSeconds;
         var focused = true;
         var wasDown = false;
+        System.Numerics.Vector2? scripted = null;
+        var lastRealMouse = System.Numerics.Vector2.Zero;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
@@ -89,6 +100,20 @@ public sealed class RaylibHost : GameHost
             var changed = KeyMap.Poll(InputState);
             var mouse = box.ToReference(Raylib.GetMousePosition());
             var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            var realMouse = mouse;
+            foreach (var touch in _options.Script)
+            {
+                if (!touch.IsDownAt(Time.unscaledTimeAsDouble)) continue;
+                scripted = touch.At;
+                down = true;
+            }
+            // A scripted touch is released where it was pressed; the real mouse takes over once it moves.
+            if (scripted is { } at)
+            {
+                if (realMouse != lastRealMouse && !down) scripted = null;
+                else mouse = at;
+            }
+            lastRealMouse = realMouse;
             if (mouse != InputState.PointerPosition) InputState.PointerMoved = true;
             InputState.PointerPosition = mouse;
             InputState.PointerDown = down;

@@ -4,7 +4,7 @@ using System.Reflection;
 
 namespace Quillix.Desktop.Tests;
 
-public sealed record GameRun(int ExitCode, string StdOut, string StdErr, string DataDir, TimeSpan CpuTime);
+public sealed record GameRun(int ExitCode, string StdOut, string StdErr, string DataDir);
 
 public static class GameProcess
 {
@@ -18,6 +18,21 @@ public static class GameProcess
         new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
 
     public static bool CanOpenWindow => HasDisplay || XvfbRun is not null;
+
+    /// <summary>Runs the executable without any display (for options that never open the window).</summary>
+    public static GameRun RunHeadless(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(OutputDir, "Quillix.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60))) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        return new GameRun(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult(), "");
+    }
 
     /// <summary>Runs the game with the given options and a fresh data folder; kills it after the time-out.</summary>
     public static GameRun Run(IEnumerable<string> args, TimeSpan? timeout = null, string? dataDir = null)
@@ -50,7 +65,7 @@ public static class GameProcess
             throw new TimeoutException("The game did not quit in time: " + stderr.GetAwaiter().GetResult());
         }
         p.WaitForExit();
-        return new GameRun(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult(), dataDir, TimeSpan.Zero);
+        return new GameRun(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult(), dataDir);
     }
 }
 

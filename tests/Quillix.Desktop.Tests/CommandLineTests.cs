@@ -1,0 +1,32 @@
+namespace Quillix.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Options_are_read_with_their_values()
+    {
+        var c = CommandLine.Parse(["--data-dir", "/tmp/q", "--exit-after", "2.5", "--screenshot", "s.png", "--gallery",
+            "--size", "600x1000", "--tap", "100,200@1.5", "--hold", "5,6@0"]);
+        Assert.Equal("/tmp/q", c.DataDir);
+        Assert.Equal(2.5, c.ExitAfterSeconds);
+        Assert.Equal("s.png", c.ScreenshotPath);
+        Assert.True(c.Gallery);
+        Assert.Equal((600, 1000), (c.Width, c.Height));
+        Assert.Equal(2, c.Script.Count);
+        Assert.Equal(0.1, c.Script[0].DurationSeconds);
+        Assert.Null(c.Script[1].DurationSeconds);
+        Assert.True(c.Script[1].IsDownAt(99));
+        Assert.False(c.Script[0].IsDownAt(1.7));
+    }
+
+    [Theory]
+    [InlineData("--exit-after", "-1")]
+    [InlineData("--exit-after", "NaN")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--size", "wide")]
+    [InlineData("--tap", "1,2")]
+    [InlineData("--data-dir")]
+    [InlineData("--frobnicate")]
+    public void Bad_options_are_errors_not_defaults(params string[] args) =>
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
+}

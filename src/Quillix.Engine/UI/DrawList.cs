@@ -95,6 +95,22 @@ public sealed class DrawList
         Push(ref cmd);
     }
 
+    /// <summary>
+    /// Adds a command placed by its own local → world matrix instead of the source's transform, for a
+    /// graphic that draws many things at once (particles). Alpha, visual transitions and clip apply as in <see cref="Add"/>.
+    /// </summary>
+    internal void AddPlaced(ref DrawCommand cmd, Graphic source, in DrawState state, in Matrix3x2 localToWorld, Color color)
+    {
+        color = color with { a = color.a * state.Alpha };
+        if (color.a <= 0f) return;
+        cmd.Color = color;
+        cmd.Transform = state.HasExtra ? localToWorld * state.Extra : localToWorld;
+        cmd.Clip = state.Clip;
+        cmd.HasClip = state.HasClip;
+        cmd.Source = source;
+        Push(ref cmd);
+    }
+
     internal void AddClip(DrawKind kind, in DrawState state)
     {
         var cmd = new DrawCommand

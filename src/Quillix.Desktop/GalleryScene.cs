@@ -44,7 +44,7 @@ internal static class GalleryScene
         bg.transform.StretchToParent();
         bg.raycastTarget = false;
         // A soft gradient: many faint glows stacked towards the top, so no single edge shows.
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < 0; i++)
         {
             var glow = NewImage(parent, "Glow" + i, IndigoLight.WithAlpha(0.09f), ImageShape.Ellipse);
             glow.raycastTarget = false;

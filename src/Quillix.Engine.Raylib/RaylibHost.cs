@@ -49,7 +49,8 @@ public sealed class RaylibHost : GameHost
     public int Run(Action start)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        // No multisampling: shapes feather their own edges, and MSAA quadruples the fill cost of software GL.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);

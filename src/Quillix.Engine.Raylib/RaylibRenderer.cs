@@ -24,6 +24,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
     private byte[]? _lastCapture;
     private Rect _viewportClip;
 
+    // QUILLIX_FRAME_STATS=1 logs how long drawing takes, every 120 drawn frames.
+    private static readonly bool FrameStats = Environment.GetEnvironmentVariable("QUILLIX_FRAME_STATS") == "1";
+    private readonly System.Diagnostics.Stopwatch _statsClock = new();
+    private double _statsSubmit, _statsTotal;
+
     public Letterbox Letterbox { get; set; } = Letterbox.For(540, 960);
 
     public bool DrewLastFrame { get; private set; }
@@ -69,15 +74,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         if (!_dirty && _shownBox == Letterbox && SameAsShown(commands)) return;
         _dirty = false;
         Remember(commands);
+        if (FrameStats) _statsClock.Restart();
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
+        // Bars only where the window is not the reference shape; otherwise one clear does it all.
+        var hasBars = Letterbox.OffsetX >= 0.5f || Letterbox.OffsetY >= 0.5f;
+        Raylib.ClearBackground(hasBars ? Bars : Backdrop);
         Rlgl.DisableBackfaceCulling();
         _tess.BeginFrame();
         var box = Letterbox;
         var vp = box.Viewport;
         _viewportClip = vp;
-        Raylib.DrawRectangle((int)vp.x, (int)vp.y, (int)MathF.Ceiling(vp.width), (int)MathF.Ceiling(vp.height), Backdrop);
+        if (hasBars) Raylib.DrawRectangle((int)vp.x, (int)vp.y, (int)MathF.Ceiling(vp.width), (int)MathF.Ceiling(vp.height), Backdrop);
         Scissor(vp);
         var toWindow = new Matrix3x2(box.Scale, 0, 0, -box.Scale, box.OffsetX, box.OffsetY + Screen.ReferenceHeight * box.Scale);
         foreach (ref readonly var cmd in commands) Draw(in cmd, toWindow);
@@ -88,9 +96,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
             _capturePath = null;
             Capture(path);
         }
+        var submitted = FrameStats ? _statsClock.Elapsed.TotalMilliseconds : 0;
         Raylib.EndDrawing();
         DrewLastFrame = true;
         FramesDrawn++;
+        if (FrameStats)
+        {
+            _statsSubmit += submitted;
+            _statsTotal += _statsClock.Elapsed.TotalMilliseconds;
+            if (FramesDrawn % 120 == 0)
+            {
+                Log.Info($"drawing: {commands.Length} commands, submit {_statsSubmit / 120:F2} ms, with GL and swap {_statsTotal / 120:F2} ms a frame");
+                _statsSubmit = _statsTotal = 0;
+            }
+        }
     }
 
     private void Draw(in DrawCommand cmd, in Matrix3x2 toWindow)
@@ -112,7 +131,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
                 _tess.FillConvex(_tess.RectContour(cmd.Rect, m), cmd.Color, feather: IsRotated(m));
                 break;
             case DrawKind.RoundedRectangle:
-                _tess.FillConvex(_tess.Rounded(cmd.Rect, cmd.CornerRadius, m, pixelScale), cmd.Color);
+                _tess.FillRounded(cmd.Rect, cmd.CornerRadius, m, pixelScale, cmd.Color);
                 break;
             case DrawKind.Ellipse:
                 var sweep = cmd.Radial ? cmd.SweepAngle : 360f;

@@ -113,11 +113,82 @@ internal sealed class Tessellator
                 var bi = points[i] + _normals[i] * 0.5f;
                 var bj = points[j] + _normals[j] * 0.5f;
                 Tri(centre, ai, aj, solid, solid, solid);
-                Tri(ai, bi, bj, solid, clear, clear);
-                Tri(ai, bj, aj, solid, clear, solid);
+                V(ai, 0, 0, solid);
+                V(bi, 0, 0, clear);
+                V(bj, 0, 0, clear);
+                V(aj, 0, 0, solid);
             }
         }
         Rlgl.End();
+    }
+
+    /// <summary>
+    /// A rounded rectangle as three plain rectangles and four small corner fans, then the feathered
+    /// rim. Software GL pays per triangle per screen tile, so long slivers across a big card (a fan
+    /// from its middle) cost far more than these few large pieces.
+    /// </summary>
+    public void FillRounded(Rect r, float radius, in Matrix3x2 m, float pixelScale, Color color)
+    {
+        radius = MathF.Max(0, MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f));
+        if (radius * pixelScale < 0.5f)
+        {
+            FillConvex(RectContour(r, m), color, feather: false);
+            return;
+        }
+        var solid = ToRay(color);
+        var clear = ToRay(color.WithAlpha(0));
+        RoundedContour(r, radius, m, pixelScale, _contour);
+        var n = _contour.Count;
+        var perCorner = n / 4;
+        Rlgl.CheckRenderBatchLimit(n * 12 + 64);
+        Rlgl.Begin(Quads);
+        Rlgl.SetTexture(_whiteTexture); // after Begin: a new mode resets the texture
+        // The solid body is inset half a pixel so the rim's feather straddles the true edge.
+        var inset = 0.5f / MathF.Max(pixelScale, 1e-3f);
+        var body = new Rect(r.x + inset, r.y + inset, r.width - 2 * inset, r.height - 2 * inset);
+        var ri = MathF.Max(0, radius - inset);
+        Quad(new Rect(body.xMin + ri, body.yMin, body.width - 2 * ri, body.height), m, solid);
+        Quad(new Rect(body.xMin, body.yMin + ri, ri, body.height - 2 * ri), m, solid);
+        Quad(new Rect(body.xMax - ri, body.yMin + ri, ri, body.height - 2 * ri), m, solid);
+        ComputeNormals(_contour, Vector2.Transform(r.center, m));
+        Span<Vector2> centres =
+        [
+            new(body.xMax - ri, body.yMin + ri), new(body.xMax - ri, body.yMax - ri),
+            new(body.xMin + ri, body.yMax - ri), new(body.xMin + ri, body.yMin + ri),
+        ];
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var c = Vector2.Transform(centres[corner], m);
+            for (var s = 0; s < perCorner - 1; s++)
+            {
+                var i = corner * perCorner + s;
+                var a = _contour[i] - _normals[i] * 0.5f;
+                var b = _contour[i + 1] - _normals[i + 1] * 0.5f;
+                Tri(c, a, b, solid, solid, solid);
+            }
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            var ai = _contour[i] - _normals[i] * 0.5f;
+            var aj = _contour[j] - _normals[j] * 0.5f;
+            var bi = _contour[i] + _normals[i] * 0.5f;
+            var bj = _contour[j] + _normals[j] * 0.5f;
+            V(ai, 0, 0, solid);
+            V(bi, 0, 0, clear);
+            V(bj, 0, 0, clear);
+            V(aj, 0, 0, solid);
+        }
+        Rlgl.End();
+    }
+
+    private static void Quad(Rect r, in Matrix3x2 m, Raylib_cs.Color c)
+    {
+        if (r.width <= 0 || r.height <= 0) return;
+        V(Vector2.Transform(new Vector2(r.xMin, r.yMin), m), 0, 0, c);
+        V(Vector2.Transform(new Vector2(r.xMax, r.yMin), m), 0, 0, c);
+        V(Vector2.Transform(new Vector2(r.xMax, r.yMax), m), 0, 0, c);
+        V(Vector2.Transform(new Vector2(r.xMin, r.yMax), m), 0, 0, c);
     }
 
     /// <summary>A border between a contour and the same contour inset by <paramref name="thickness"/> (local units).</summary>

@@ -2,6 +2,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quillix.Engine;
+using Quillix.Engine.Effects;
 using Quillix.Engine.Tweening;
 using Quillix.Engine.UI;
 
@@ -36,21 +37,16 @@ internal static class GalleryScene
         ListCard(canvas.transform);
         TweenCard(canvas.transform);
         InputCard(canvas.transform);
+        canvas.transform.Find("Confetti")?.SetAsLastSibling(); // celebrations fly over everything
     }
 
     private static void Backdrop(Transform parent)
     {
-        var bg = NewImage(parent, "Backdrop", Indigo);
+        // One stretched gradient: a soft light from the top, for the cost of a single fill.
+        var bg = NewImage(parent, "Backdrop", Color.White);
+        bg.sprite = PngEncoder.VerticalGradient(IndigoLight, Indigo, name: "backdrop");
         bg.transform.StretchToParent();
         bg.raycastTarget = false;
-        // A soft gradient: many faint glows stacked towards the top, so no single edge shows.
-        for (var i = 0; i < 0; i++)
-        {
-            var glow = NewImage(parent, "Glow" + i, IndigoLight.WithAlpha(0.09f), ImageShape.Ellipse);
-            glow.raycastTarget = false;
-            var size = 3200 - i * 260;
-            Place(glow.transform, 0, 1500 - i * 40, size, size);
-        }
     }
 
     private static void Buttons(Transform parent)
@@ -58,6 +54,7 @@ internal static class GalleryScene
         var pressed = 0;
         var counter = Label(parent, "PressCount", "Tap a button", 44);
         Place(counter.transform, 0, 470, 1000, 60);
+        var confetti = Confetti(parent);
         var specs = new (string Name, string Label, Color Color)[] { ("Play", "Play", Amber), ("Claim", "Claim", Green), ("Wrong", "Wrong", Coral) };
         for (var i = 0; i < specs.Length; i++)
         {
@@ -70,8 +67,28 @@ internal static class GalleryScene
                 counter.text = string.Create(CultureInfo.InvariantCulture, $"{label} pressed ({pressed})");
                 b.transform.localScale = Vector3.One;
                 b.transform.TweenScale(1.12f, 0.12f).SetLoops(2, LoopType.Yoyo);
+                if (name == "Claim") confetti.Emit(60);
             });
         }
+    }
+
+    private static ParticleSystem Confetti(Transform parent)
+    {
+        var fx = new GameObject("Confetti", parent).AddComponent<ParticleSystem>();
+        Place(fx.transform, 0, 590, 10, 10);
+        fx.loop = false;
+        fx.duration = 0.5f;
+        fx.bursts.Add(new ParticleBurst(0f, 60)); // one burst when the gallery opens
+        fx.shape = ParticleEmitterShape.Circle;
+        fx.startSpeed = new MinMaxFloat(350f, 900f);
+        fx.startSize = new MinMaxFloat(14f, 26f);
+        fx.startLifetime = new MinMaxFloat(1.2f, 1.8f);
+        fx.rotationSpeed = new MinMaxFloat(-360f, 360f);
+        fx.startColor = new MinMaxColor(Amber, Color.Hex("#FDE68A"));
+        fx.particleShape = ImageShape.RoundedRectangle;
+        fx.gravity = new Vector2(0, -1400f);
+        fx.alphaOverLifetime = LifeCurve.FadeOut;
+        return fx;
     }
 
     private static void Toggles(Transform parent)
@@ -127,11 +144,19 @@ internal static class GalleryScene
         Place(pct.transform, 0, 20, 190, 80);
         var caption = Label(card, "Caption", "Radial fill", 40);
         Place(caption.transform, 0, -150, 400, 60);
-        Tweens.To(() => fill.fillAmount, v =>
+        // Plays twice and rests, so the screen can go idle; a tap plays it again.
+        void Play()
         {
-            fill.fillAmount = v;
-            pct.text = string.Create(CultureInfo.InvariantCulture, $"{Mathf.RoundToInt(v * 100)}%");
-        }, 1f, 2.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            Tweens.Kill(fill);
+            fill.fillAmount = 0.72f;
+            Tweens.To(() => fill.fillAmount, v =>
+            {
+                fill.fillAmount = v;
+                pct.text = string.Create(CultureInfo.InvariantCulture, $"{Mathf.RoundToInt(v * 100)}%");
+            }, 1f, 1.2f).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetTarget(fill);
+        }
+        Play();
+        card.gameObject.AddComponent<Button>().onClick.AddListener(Play);
     }
 
     private static void TweenCard(Transform parent)
@@ -155,7 +180,9 @@ internal static class GalleryScene
         seq.Append(coin.transform.TweenScale(1f, 0.2f));
         seq.Append(coin.transform.TweenAnchorPos(new Vector2(-120, 20), 0.6f).SetEase(Ease.InOutQuad));
         seq.AppendInterval(0.3f);
-        seq.SetLoops(-1, LoopType.Restart);
+        seq.SetLoops(2, LoopType.Restart);
+        seq.SetAutoKill(false);
+        card.gameObject.AddComponent<Button>().onClick.AddListener(() => seq.Restart());
     }
 
     private static void ListCard(Transform parent)

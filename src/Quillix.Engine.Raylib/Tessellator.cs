@@ -29,11 +29,12 @@ internal sealed class Tessellator
         return _contour;
     }
 
-    public static void RoundedContour(Rect r, float radius, in Matrix3x2 m, float pixelScale, List<Vector2> into)
+    /// <summary>The outline of a rounded rectangle, four arcs of <paramref name="segments"/> steps each (by size when 0).</summary>
+    public static void RoundedContour(Rect r, float radius, in Matrix3x2 m, float pixelScale, List<Vector2> into, int segments = 0)
     {
         into.Clear();
         radius = MathF.Max(0, MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f));
-        if (radius * pixelScale < 0.5f)
+        if (segments <= 0 && radius * pixelScale < 0.5f)
         {
             into.Add(Vector2.Transform(new Vector2(r.xMin, r.yMin), m));
             into.Add(Vector2.Transform(new Vector2(r.xMax, r.yMin), m));
@@ -41,7 +42,7 @@ internal sealed class Tessellator
             into.Add(Vector2.Transform(new Vector2(r.xMin, r.yMax), m));
             return;
         }
-        var segments = Math.Clamp((int)(radius * pixelScale / 2.5f), 3, 24);
+        if (segments <= 0) segments = Math.Clamp((int)(radius * pixelScale / 2.5f), 3, 24);
         Span<Vector2> centres =
         [
             new(r.xMax - radius, r.yMin + radius), new(r.xMax - radius, r.yMax - radius),
@@ -202,8 +203,8 @@ internal sealed class Tessellator
         var innerRadius = MathF.Max(0.001f, radius - thickness);
         var outerRadius = MathF.Max(0.001f, radius);
         var segs = Math.Clamp((int)(outerRadius * pixelScale / 2.5f), 3, 24);
-        RingContour(r, outerRadius, segs, m, _contour);
-        RingContour(innerRect, innerRadius, segs, m, _inner);
+        RoundedContour(r, outerRadius, m, pixelScale, _contour, segs);
+        RoundedContour(innerRect, innerRadius, m, pixelScale, _inner, segs);
         var solid = ToRay(color);
         var n = _contour.Count;
         Rlgl.CheckRenderBatchLimit(n * 8);
@@ -216,25 +217,6 @@ internal sealed class Tessellator
             Tri(_contour[i], _inner[j], _inner[i], solid, solid, solid);
         }
         Rlgl.End();
-    }
-
-    private static void RingContour(Rect r, float radius, int segments, in Matrix3x2 m, List<Vector2> into)
-    {
-        into.Clear();
-        Span<Vector2> centres =
-        [
-            new(r.xMax - radius, r.yMin + radius), new(r.xMax - radius, r.yMax - radius),
-            new(r.xMin + radius, r.yMax - radius), new(r.xMin + radius, r.yMin + radius),
-        ];
-        for (var corner = 0; corner < 4; corner++)
-        {
-            var start = -90f + corner * 90f;
-            for (var s = 0; s <= segments; s++)
-            {
-                var a = (start + 90f * s / segments) * Mathf.Deg2Rad;
-                into.Add(Vector2.Transform(centres[corner] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, m));
-            }
-        }
     }
 
     /// <summary>A textured quad: local rectangle <paramref name="r"/> showing the part <paramref name="uv"/> (0..1, y up).</summary>

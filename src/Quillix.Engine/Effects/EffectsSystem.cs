@@ -61,22 +61,7 @@ internal sealed class Roster<T> where T : class
         else _items.RemoveAt(i);
     }
 
-    public void ForEach(Action<T> step)
-    {
-        _walking++;
-        try
-        {
-            var n = _items.Count;
-            for (var i = 0; i < n; i++)
-            {
-                var item = _items[i];
-                if (item is null) continue;
-                try { step(item); }
-                catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} step failed"); }
-            }
-        }
-        finally { EndWalk(); }
-    }
+    public void ForEach(Action<T> step) => ForEach(step, static (item, s) => s(item));
 
     public void ForEach<TArg>(TArg arg, Action<T, TArg> step)
     {

@@ -145,20 +145,7 @@ public static partial class Tweens
         IsRoot(t) && (ReferenceEquals(t.target, targetOrId) || (t.id is not null && t.id.Equals(targetOrId)));
 
     /// <summary>Kills the top-level tweens whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>
-    public static int Kill(object targetOrId, bool complete = false)
-    {
-        ArgumentNullException.ThrowIfNull(targetOrId);
-        var n = 0;
-        var count = Running.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var t = Running[i];
-            if (!Matches(t, targetOrId)) continue;
-            t.Kill(complete);
-            n++;
-        }
-        return n;
-    }
+    public static int Kill(object targetOrId, bool complete = false) => ForEach(targetOrId, t => t.Kill(complete));
 
     public static int KillAll(bool complete = false)
     {

@@ -79,6 +79,7 @@ internal sealed class LenientInt32Converter : JsonConverter<int>
 internal sealed class LenientArrayConverter<T> : JsonConverter<T[]> where T : class, new()
 {
     private JsonTypeInfo<T>? _info;
+    private JsonConverter<T>? _element;
 
     public override bool HandleNull => true;
 
@@ -89,13 +90,14 @@ internal sealed class LenientArrayConverter<T> : JsonConverter<T[]> where T : cl
             reader.Skip();
             return [];
         }
-        var info = _info ??= (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
+        // The element converter reads in place; a nested serializer call would scan each value twice.
+        var element = _element ??= (JsonConverter<T>)options.GetConverter(typeof(T));
         var items = new List<T>();
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             if (reader.TokenType == JsonTokenType.StartObject)
             {
-                items.Add(JsonSerializer.Deserialize(ref reader, info) ?? new T());
+                items.Add(element.Read(ref reader, typeof(T), options) ?? new T());
             }
             else
             {

@@ -265,7 +265,7 @@ public static class PadWidgets
     {
         var bg = NewImage(parent, "SoundToggle", Palette.Panel, ImageShape.Ellipse);
         Place(bg.transform, x, y, 120, 120);
-        var icon = Label(bg.transform, "Icon", IconVolumeHigh, 64, bold: false);
+        var icon = Label(bg.transform, "Icon", IconVolumeHigh, Palette.KeyIconSize, bold: false);
         icon.font = IconFont;
         icon.transform.StretchToParent();
         var b = bg.gameObject.AddComponent<Button>();

@@ -2,6 +2,7 @@
 using System.Globalization;
 using Quillix.Engine;
 using Quillix.Engine.UI;
+using Quillix.Game;
 
 namespace Quillix.GamePlay;
 

@@ -3,6 +3,7 @@ using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.UI;
 using Quillix.GamePlay;
+using Quillix.Game;
 
 namespace Quillix.Game.Scenes;
 

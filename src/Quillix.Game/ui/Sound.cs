@@ -119,12 +119,10 @@ public class Sound : Behaviour
         UpdateSetting();
     }
 
-    /// <summary>Sound off silences both channels: a switched-off game stays quiet, music included.</summary>
+    /// <summary>The switch mutes the effects channel; the music channel has its own life.</summary>
     public void UpdateSetting()
     {
-        var muted = !Prefs.IsSoundOn;
-        if (audioSource is not null) audioSource.mute = muted;
-        if (bgAudioSource is not null) bgAudioSource.mute = muted;
+        if (audioSource is not null) audioSource.mute = !Prefs.IsSoundOn;
     }
 
     public void PlayBGAudio(float volume)

@@ -43,18 +43,18 @@ public sealed class SoundTests : GameTest
     }
 
     [Fact]
-    public void Sound_off_silences_both_channels_calls_still_succeed_and_on_replays_nothing()
+    public void Sound_off_mutes_the_effects_channel_only_calls_still_succeed_and_on_replays_nothing()
     {
         _player.bgMusicClips = [_player.otherClips[1], _player.otherClips[2]];
         _player.PlayBGAudio(0.5f);
         _player.SetEnabled(false);
         Assert.True(_player.audioSource!.mute);
-        Assert.True(_player.bgAudioSource!.mute);
+        Assert.False(_player.bgAudioSource!.mute); // the switch leaves the music channel alone
         Assert.True(_player.IsMuted());
         _player.Play(Sound.Others.WordUp, 0.25f);
         var heard = _audio.Played.Count;
         _player.SetEnabled(true);
-        Assert.False(_player.bgAudioSource.mute);
+        Assert.False(_player.audioSource.mute);
         Assert.Equal(heard, _audio.Played.Count);
         Assert.Equal(["music:LifeGain"], _audio.Played.Select(p => p.Clip));
         Assert.Equal(1, _player.BgSoundIndex);

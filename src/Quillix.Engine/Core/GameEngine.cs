@@ -26,6 +26,7 @@ public static class GameEngine
 
     private static readonly List<Action> ExtraResets = new();
     private static readonly List<Action> LateSystems = new();
+    private static readonly List<Action> EndOfFrameSystems = new();
     private static readonly InputFrame EmptyInput = new();
 
     /// <summary>Raised as each stage begins (only observed by tests).</summary>
@@ -54,6 +55,24 @@ public static class GameEngine
     public static void RegisterLateSystem(Action system)
     {
         if (!LateSystems.Contains(system)) LateSystems.Add(system);
+    }
+
+    /// <summary>
+    /// Work that must see everything a frame did (saving what changed): run as the very last step of
+    /// every frame, after destroys and scene changes, and again after pause and quit are announced.
+    /// </summary>
+    public static void RegisterEndOfFrameSystem(Action system)
+    {
+        if (!EndOfFrameSystems.Contains(system)) EndOfFrameSystems.Add(system);
+    }
+
+    private static void RunEndOfFrameSystems()
+    {
+        for (var i = 0; i < EndOfFrameSystems.Count; i++)
+        {
+            try { EndOfFrameSystems[i](); }
+            catch (Exception e) { Log.Exception(e, "End-of-frame system failed"); }
+        }
     }
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time.</summary>
@@ -101,6 +120,7 @@ public static class GameEngine
         Enter(FrameStage.DestroysAndSceneChanges);
         World.ProcessDestroys();
         SceneManager.ProcessPendingLoad();
+        RunEndOfFrameSystems();
     }
 
     private static void Enter(FrameStage stage) => StageEntered?.Invoke(stage);
@@ -113,6 +133,7 @@ public static class GameEngine
         if (Application.isPaused == paused) return;
         Application.isPaused = paused;
         World.Broadcast(b => b.OnApplicationPause(paused), nameof(Behaviour.OnApplicationPause));
+        if (paused) RunEndOfFrameSystems();
     }
 
     public static void SetFocused(bool focused)
@@ -126,6 +147,7 @@ public static class GameEngine
     public static void Quit()
     {
         World.Broadcast(static b => b.OnApplicationQuit(), nameof(Behaviour.OnApplicationQuit));
+        RunEndOfFrameSystems();
         try { Storage.PlayerPrefs.Save(); }
         catch (Exception e) { Log.Exception(e, "Saving preferences at quit failed"); }
         Application.isPlaying = false;

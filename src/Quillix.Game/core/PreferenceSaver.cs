@@ -1,53 +1,22 @@
-// Writes both preference stores at the end of every frame in which they changed, so a crash never
-// loses a write made in an earlier frame; all the writes of one frame share one save.
-using System.Collections;
+// Writes both preference stores at the very end of every frame in which they changed, so a crash never
+// loses a write made in an earlier frame; all the writes of one frame share one save. The engine also
+// runs it after pause and quit are announced, so what their handlers write is kept too.
 using Quillix.Engine;
 using Quillix.Engine.Storage;
 
 namespace Quillix.Game;
 
-public sealed class PreferenceSaver : Behaviour
+public static class PreferenceSaver
 {
-    private static PreferenceSaver? _instance;
+    private static readonly Action Flush = SaveChanges;
 
-    static PreferenceSaver() => GameState.Register(static () => _instance = null);
-
-    /// <summary>Makes the saver if it is not there (any write does; call it at boot for the plain store's writes too).</summary>
-    public static void Ensure()
-    {
-        if (Exists(_instance)) return;
-        var go = new GameObject(nameof(PreferenceSaver));
-        _instance = go.AddComponent<PreferenceSaver>();
-        DontDestroyOnLoad(go);
-    }
+    /// <summary>Hooks the save into the frame (idempotent; any write does it, boot does it for the plain store).</summary>
+    public static void Ensure() => GameEngine.RegisterEndOfFrameSystem(Flush);
 
     /// <summary>Saves whatever changed in either store; failures are logged and retried at the next frame's end.</summary>
     public static void SaveChanges()
     {
         if (EncryptedPrefs.HasUnsavedChanges) EncryptedPrefs.Save();
         PlayerPrefs.Save();
-    }
-
-    protected override void OnEnable() => StartCoroutine(SaveAtEveryFrameEnd());
-
-    private static IEnumerator SaveAtEveryFrameEnd()
-    {
-        while (true)
-        {
-            yield return WaitForEndOfFrame.Instance;
-            SaveChanges();
-        }
-    }
-
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (paused) SaveChanges();
-    }
-
-    protected override void OnApplicationQuit() => SaveChanges();
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

@@ -310,4 +310,19 @@ public sealed class PrefsTests : GameTest
         Host.Step();
         Assert.Equal(3, EncryptedPreferenceStore.InFolder(DataDir).GetInt("current_sub_world"));
     }
+
+    private sealed class LateWriter : Behaviour
+    {
+        protected override void OnDestroy() => Prefs.Active_Word = 9;
+    }
+
+    [Fact]
+    public void A_write_made_as_the_frame_winds_down_is_on_the_disk_when_that_frame_ends()
+    {
+        var late = new GameObject("late").AddComponent<LateWriter>();
+        Host.Step();
+        EngineObject.Destroy(late.gameObject); // its OnDestroy writes during the frame's last stage
+        Host.Step();
+        Assert.Equal(9, EncryptedPreferenceStore.InFolder(DataDir).GetInt("current_level"));
+    }
 }

@@ -1,0 +1,96 @@
+// Shared pieces of the dialog builders: the root with its canvas, the shadowed panel, texts and buttons.
+using System.Numerics;
+using Quillix.Engine;
+using Quillix.Engine.UI;
+
+namespace Quillix.Game;
+
+public static class DialogLayout
+{
+    /// <summary>A dialog root (its own canvas, inactive until shown) and its panel of the given height.</summary>
+    public static (T Dialog, Transform Panel) Root<T>(string name, DialogType type, float panelHeight) where T : Dialog, new()
+    {
+        var go = new GameObject(name);
+        go.AddComponent<Canvas>().sortingLayerName = "UI2";
+        var dialog = go.AddComponent<T>();
+        dialog.dialogType = type;
+
+        var panel = new GameObject("Panel", go.transform);
+        Place(panel.transform, 0, 0, DialogStyle.PanelWidth, panelHeight);
+        var shadow = NewImage(panel.transform, "Shadow", DialogStyle.Shadow, ImageShape.RoundedRectangle);
+        shadow.cornerRadius = DialogStyle.CornerRadius;
+        shadow.raycastTarget = false;
+        shadow.transform.StretchToParent();
+        shadow.transform.anchoredPosition = new Vector2(0, -DialogStyle.ShadowOffset);
+        // The panel's face takes taps, so a tap on the panel never reaches the overlay behind it.
+        var face = NewImage(panel.transform, "Face", DialogStyle.Panel, ImageShape.RoundedRectangle);
+        face.cornerRadius = DialogStyle.CornerRadius;
+        face.transform.StretchToParent();
+        dialog.anim = panel;
+        go.SetActive(false);
+        return (dialog, panel.transform);
+    }
+
+    public static Text Title(Transform panel, string text, float y) =>
+        Label(panel, "Title", text, DialogStyle.TitleSize, y, 110, bold: true);
+
+    public static Text Body(Transform panel, string text, float y, float height)
+    {
+        var t = Label(panel, "Body", text, DialogStyle.BodySize, y, height);
+        t.wrap = true;
+        t.color = DialogStyle.TextMuted;
+        return t;
+    }
+
+    public static Text Label(Transform parent, string name, string text, float size, float y, float height, bool bold = false)
+    {
+        var t = new GameObject(name, parent).AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.bold = bold;
+        t.color = DialogStyle.Text;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.raycastTarget = false;
+        Place(t.transform, 0, y, DialogStyle.PanelWidth - 2 * DialogStyle.Padding, height);
+        return t;
+    }
+
+    /// <summary>The amber primary button with dark text; answers the button and its label.</summary>
+    public static (Button Button, Text Label) PrimaryButton(Transform panel, string name, string label, float y) =>
+        NewButton(panel, name, label, DialogStyle.Amber, y);
+
+    public static (Button Button, Text Label) NewButton(Transform parent, string name, string label, Color color, float y)
+    {
+        var bg = NewImage(parent, name, color, ImageShape.RoundedRectangle);
+        bg.cornerRadius = DialogStyle.ButtonCornerRadius;
+        Place(bg.transform, 0, y, DialogStyle.ButtonWidth, DialogStyle.ButtonHeight);
+        var text = new GameObject("Label", bg.transform).AddComponent<Text>();
+        text.text = label;
+        text.fontSize = DialogStyle.ButtonTextSize;
+        text.bold = true;
+        text.color = DialogStyle.Ink;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.raycastTarget = false;
+        text.transform.StretchToParent();
+        var button = bg.gameObject.AddComponent<Button>();
+        button.targetGraphic = bg;
+        button.transition = Transition.ColorTintAndScale;
+        return (button, text);
+    }
+
+    public static Image NewImage(Transform parent, string name, Color color, ImageShape shape = ImageShape.Rectangle)
+    {
+        var img = new GameObject(name, parent).AddComponent<Image>();
+        img.color = color;
+        img.shape = shape;
+        return img;
+    }
+
+    /// <summary>Centred placement: offset from the parent's middle and size, in reference pixels.</summary>
+    public static void Place(Transform t, float x, float y, float w, float h)
+    {
+        t.anchorMin = t.anchorMax = new Vector2(0.5f, 0.5f);
+        t.sizeDelta = new Vector2(w, h);
+        t.anchoredPosition = new Vector2(x, y);
+    }
+}

@@ -1,5 +1,6 @@
 // The executable's options.
 using System.Globalization;
+using Quillix.Engine;
 using Quillix.Engine.RaylibBackend;
 
 namespace Quillix.Desktop;
@@ -10,10 +11,12 @@ internal sealed record CommandLine
     public double? ExitAfterSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Gallery { get; init; }
+    public int? PreviewPuzzle { get; init; }
     public bool Help { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public IReadOnlyList<ScriptedTouch> Script { get; init; } = [];
+    public IReadOnlyList<ScriptedKey> Keys { get; init; } = [];
 
     public const string Usage = """
         Usage: Quillix [options]
@@ -23,7 +26,9 @@ internal sealed record CommandLine
           --size WxH            window size in pixels (default 540x960)
           --tap X,Y@SECONDS     press at reference point X,Y (1080x1920, y up) at that game time, briefly
           --hold X,Y@SECONDS    press there from that time until quitting
+          --keys KEYS@SECONDS   type digits and named keys (enter, backspace, delete, escape, joined by +) from that time
           --gallery             show the widget gallery
+          --puzzle N            show puzzle number N of the catalogue on its answer pad
           --help                show this text
         """;
 
@@ -45,8 +50,10 @@ internal sealed record CommandLine
                 "--exit-after" => result with { ExitAfterSeconds = ParseSeconds(Value()) },
                 "--screenshot" => result with { ScreenshotPath = Value() },
                 "--gallery" => result with { Gallery = true },
+                "--puzzle" => result with { PreviewPuzzle = ParsePuzzle(Value()) },
                 "--tap" => result with { Script = [.. result.Script, ParseTouch(a, Value(), 0.1)] },
                 "--hold" => result with { Script = [.. result.Script, ParseTouch(a, Value(), null)] },
+                "--keys" => result with { Keys = [.. result.Keys, .. ParseKeys(Value())] },
                 "--size" => ParseSize(result, Value()),
                 "--help" or "-h" => result with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'"),
@@ -59,6 +66,42 @@ internal sealed record CommandLine
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)
             ? s
             : throw new ArgumentException($"--exit-after takes a number of seconds, not '{text}'");
+
+    /// <summary>"14+enter@2": the digits 1 and 4, then Enter, from 2 s of game time.</summary>
+    private static IEnumerable<ScriptedKey> ParseKeys(string text)
+    {
+        var at = text.Split('@');
+        if (at.Length != 2 || !double.TryParse(at[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0)
+            throw new ArgumentException($"--keys takes KEYS@SECONDS, not '{text}'");
+        var keys = new List<ScriptedKey>();
+        foreach (var part in at[0].Split('+', StringSplitOptions.RemoveEmptyEntries))
+        {
+            KeyCode? named = part.ToLowerInvariant() switch
+            {
+                "enter" => KeyCode.Return,
+                "backspace" => KeyCode.Backspace,
+                "delete" => KeyCode.Delete,
+                "escape" => KeyCode.Escape,
+                _ => null,
+            };
+            if (named is { } k)
+            {
+                keys.Add(new ScriptedKey(k, null, t));
+                continue;
+            }
+            foreach (var c in part)
+            {
+                if (!char.IsAsciiDigit(c)) throw new ArgumentException($"--keys knows digits and enter, backspace, delete, escape, not '{part}'");
+                keys.Add(new ScriptedKey(KeyCode.Alpha0 + (c - '0'), c, t));
+            }
+        }
+        return keys;
+    }
+
+    private static int ParsePuzzle(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+            ? n
+            : throw new ArgumentException($"--puzzle takes a puzzle number from 1, not '{text}'");
 
     private static ScriptedTouch ParseTouch(string option, string text, double? duration)
     {

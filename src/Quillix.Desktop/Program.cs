@@ -37,6 +37,7 @@ internal static class Program
             ExitAfterSeconds = options.ExitAfterSeconds,
             ScreenshotPath = options.ScreenshotPath,
             Script = options.Script,
+            Keys = options.Keys,
         });
         return host.Run(() => Scenes.Start(options));
     }

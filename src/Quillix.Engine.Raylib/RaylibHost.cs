@@ -24,7 +24,13 @@ public sealed record WindowOptions
 
     /// <summary>Touches played at set game times, for looking at the game without a person.</summary>
     public IReadOnlyList<ScriptedTouch> Script { get; init; } = [];
+
+    /// <summary>Key presses played at set game times (one a frame, in order).</summary>
+    public IReadOnlyList<ScriptedKey> Keys { get; init; } = [];
 }
+
+/// <summary>A key pressed (and the character it types, if any) at a game time.</summary>
+public sealed record ScriptedKey(KeyCode Key, char? Typed, double AtSeconds);
 
 /// <summary>A press at a reference point (y up) from a game time, for a while or (no duration) until quitting.</summary>
 public sealed record ScriptedTouch(System.Numerics.Vector2 At, double StartSeconds, double? DurationSeconds)
@@ -81,6 +87,23 @@ public sealed class RaylibHost : GameHost
         return 0;
     }
 
+    // One scripted key a frame: pressed in one frame, released in the next.
+    private bool PlayScriptedKey(ref int next, ref KeyCode? release)
+    {
+        if (release is { } up)
+        {
+            InputState.KeysReleased.Add(up);
+            release = null;
+            return true;
+        }
+        if (next >= _options.Keys.Count || _options.Keys[next].AtSeconds > Time.unscaledTimeAsDouble) return false;
+        var key = _options.Keys[next++];
+        InputState.KeysPressed.Add(key.Key);
+        if (key.Typed is { } c) InputState.Characters.Add(c);
+        release = key.Key;
+        return true;
+    }
+
     private void Loop()
     {
         var clock = Stopwatch.StartNew();
@@ -89,6 +112,8 @@ public sealed class RaylibHost : GameHost
         var focused = true;
         var wasDown = false;
         System.Numerics.Vector2? scripted = null;
+        var nextKey = 0;
+        KeyCode? releaseKey = null;
         var lastRealMouse = System.Numerics.Vector2.Zero;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
@@ -99,6 +124,7 @@ public sealed class RaylibHost : GameHost
             _renderer.Letterbox = box;
 
             var changed = KeyMap.Poll(InputState);
+            changed |= PlayScriptedKey(ref nextKey, ref releaseKey);
             var mouse = box.ToReference(Raylib.GetMousePosition());
             var down = Raylib.IsMouseButtonDown(MouseButton.Left);
             var realMouse = mouse;

@@ -19,7 +19,20 @@ public sealed class CommandLineTests
         Assert.False(c.Script[0].IsDownAt(1.7));
     }
 
+    [Fact]
+    public void Scripted_keys_are_digits_and_named_keys_in_order()
+    {
+        var c = CommandLine.Parse(["--keys", "14+enter@0.5", "--puzzle", "7"]);
+        Assert.Equal([Quillix.Engine.KeyCode.Alpha1, Quillix.Engine.KeyCode.Alpha4, Quillix.Engine.KeyCode.Return], c.Keys.Select(k => k.Key));
+        Assert.Equal('4', c.Keys[1].Typed);
+        Assert.All(c.Keys, k => Assert.Equal(0.5, k.AtSeconds));
+        Assert.Equal(7, c.PreviewPuzzle);
+    }
+
     [Theory]
+    [InlineData("--keys", "abc@1")]
+    [InlineData("--keys", "12")]
+    [InlineData("--puzzle", "0")]
     [InlineData("--exit-after", "-1")]
     [InlineData("--exit-after", "NaN")]
     [InlineData("--size", "10x10")]

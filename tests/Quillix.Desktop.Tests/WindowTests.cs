@@ -64,6 +64,22 @@ public sealed class WindowTests
         Assert.True(differing > 50, "the counter text did not change after the tap");
     }
 
+    [WindowFact]
+    public void A_catalogue_puzzle_is_answered_from_the_keyboard_and_says_correct()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("quillix-shot-").FullName, "puzzle.png");
+        // Puzzle 1's answer is 14: type it and press Enter.
+        var run = GameProcess.Run(["--puzzle", "1", "--keys", "14+enter@0.8", "--exit-after", "1.6", "--screenshot", file]);
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        var img = PngImage.Load(file);
+        var status = Window(540, 960 - 172);
+        var green = 0;
+        for (var x = status.X - 60; x < status.X + 60; x++)
+            for (var y = status.Y - 12; y < status.Y + 12; y++)
+                if (img[x, y] is { G: > 150 } p && p.G > p.R + 60 && p.G > p.B + 40) green++;
+        Assert.True(green > 40, $"no green \"Correct!\" under the hint cards ({green} green pixels)");
+    }
+
     [Fact]
     public void Bad_options_are_refused_with_the_usage_text()
     {

@@ -29,19 +29,16 @@ public class GamePlay : Behaviour
     public List<HintObject> hintObjects = new();
     public List<ILiveObject> livesObjects = new();
     public IAnswerCheckButton? answerCheckButton;
-    private bool _found;
 
     /// <summary>The hearts of the current unsolved puzzle, or none on a replay.</summary>
     public LivesManager? Lives { get; private set; }
 
     protected override void Awake() => FindParts();
 
-    // The scene builder sets the containers before the hooks run; a set-up made while the scene is
-    // still being built finds them here on first use.
+    // Looked up again at every set-up: a builder may wire the containers after Awake (outside a
+    // template), and a set-up made while the scene is still being built comes before Awake.
     private void FindParts()
     {
-        if (_found) return;
-        _found = true;
         if (inputContainer is not null)
         {
             digitButtons = inputContainer.GetComponentsInChildren<DigitButton>(includeInactive: true);

@@ -45,7 +45,7 @@ public static class PadPreviewScene
         Picture(canvas, picture);
 
         var questionMark = Resources.Load<Sprite>("Sprites/QuestionMark");
-        var cards = PadWidgets.HintCards(canvas, Math.Max(1, hints.Count), HintsY, HintPrice, questionMark);
+        var cards = PadWidgets.HintCards(canvas, hints.Count, HintsY, HintPrice, questionMark);
         var status = PadWidgets.Label(canvas, "Status", "", Palette.BodySize, bold: true);
         PadWidgets.Place(status.transform, 0, StatusY, 900, 70);
         var boxes = PadWidgets.Boxes(canvas, answer.Length, BoxesY);

@@ -180,7 +180,7 @@ public sealed class AnswerPadTests : PadTest
     }
 
     [Fact]
-    public void Every_tap_clicks_at_a_quarter_volume()
+    public void Every_tap_clicks_at_a_quarter_volume_but_the_check_button_is_silent()
     {
         OpenPreview("42", Hint(5));
         var player = Sound.Live!;
@@ -193,7 +193,8 @@ public sealed class AnswerPadTests : PadTest
         Host.PressKey(KeyCode.Alpha1);
 
         var clicks = player.audioSource!.History.Where(h => h.Clip is "Button" or "Default").ToList();
-        Assert.Equal(["Button", "Button", "Default", "Default", "Default", "Button"], clicks.Select(c => c.Clip));
+        // Keys 4 and 2, (check: silent), the hint card, the sound toggle, then the keyboard's 1.
+        Assert.Equal(["Button", "Button", "Default", "Default", "Button"], clicks.Select(c => c.Clip));
         Assert.All(clicks, c => Assert.Equal(Sound.BUTTON_VOL, c.Volume));
         // The toggle switched sound off: the key's click is played on the channel but never heard.
         Assert.False(Prefs.IsSoundOn);

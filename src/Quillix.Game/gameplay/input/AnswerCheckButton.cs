@@ -89,7 +89,6 @@ public class AnswerCheckButton : Behaviour, IAnswerCheckButton, IPointerDownHand
     public void Press()
     {
         if (!IsUsable) return;
-        Sound.Click();
         if (button is not null) button.Press();
         else Clicked();
     }
@@ -97,8 +96,8 @@ public class AnswerCheckButton : Behaviour, IAnswerCheckButton, IPointerDownHand
     public void OnPointerDown(PointerEventData e)
     {
         if (!IsUsable) return;
+        // The check button is silent: the verdict (solved or wrong) makes the sound.
         if (_Text is not null) _Text.color = Color.White;
-        Sound.Click();
     }
 
     public void OnPointerUp(PointerEventData e)

@@ -1,5 +1,6 @@
 // The toast's layout and its show/hide animation: a dark rounded bar that drops in and fades away.
 using System.Numerics;
+using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.Effects;
 using Quillix.Engine.Tweening;
@@ -22,26 +23,26 @@ public static class ToastBuilder
 
         var bar = new GameObject("Background", go.transform);
         bar.transform.anchorMin = bar.transform.anchorMax = new Vector2(0.5f, 0.5f);
-        bar.transform.sizeDelta = new Vector2(DialogStyle.ToastWidth, DialogStyle.ToastHeight);
+        bar.transform.sizeDelta = new Vector2(Palette.ToastWidth, Palette.ToastHeight);
         bar.transform.anchoredPosition = new Vector2(0, ShownY + HiddenOffset);
         var group = bar.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false; // the toast never takes a touch
         var bg = bar.AddComponent<Image>();
         bg.shape = ImageShape.RoundedRectangle;
-        bg.cornerRadius = DialogStyle.ToastHeight / 2;
-        bg.color = DialogStyle.ToastBackground;
+        bg.cornerRadius = Palette.ToastHeight / 2;
+        bg.color = Palette.ToastBackground;
         bg.raycastTarget = false;
 
         var message = new GameObject("Message", bar.transform).AddComponent<Text>();
-        message.fontSize = DialogStyle.ToastTextSize;
+        message.fontSize = Palette.ToastTextSize;
         message.bold = true;
-        message.color = DialogStyle.Text;
+        message.color = Palette.Text;
         message.alignment = TextAnchor.MiddleCenter;
         message.wrap = true;
         message.raycastTarget = false;
         message.transform.StretchToParent();
-        message.transform.sizeDelta = new Vector2(-2 * DialogStyle.Padding, 0);
+        message.transform.sizeDelta = new Vector2(-2 * Palette.DialogPadding, 0);
 
         var animator = go.AddComponent<Animator>();
         animator.AddState("Hidden");
@@ -59,7 +60,7 @@ public static class ToastBuilder
         var toast = go.AddComponent<Toast>();
         toast.backgroundTransform = bar.transform;
         toast.messageTransform = message.transform;
-        toast.color = DialogStyle.ToastBackground;
+        toast.color = Palette.ToastBackground;
         return toast;
     });
 }

@@ -1,5 +1,6 @@
 // Shared pieces of the dialog builders: the root with its canvas, the shadowed panel, texts and buttons.
 using System.Numerics;
+using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.UI;
 
@@ -16,15 +17,15 @@ public static class DialogLayout
         dialog.dialogType = type;
 
         var panel = new GameObject("Panel", go.transform);
-        Place(panel.transform, 0, 0, DialogStyle.PanelWidth, panelHeight);
-        var shadow = NewImage(panel.transform, "Shadow", DialogStyle.Shadow, ImageShape.RoundedRectangle);
-        shadow.cornerRadius = DialogStyle.CornerRadius;
+        Place(panel.transform, 0, 0, Palette.DialogWidth, panelHeight);
+        var shadow = NewImage(panel.transform, "Shadow", Palette.Shadow, ImageShape.RoundedRectangle);
+        shadow.cornerRadius = Palette.DialogCorner;
         shadow.raycastTarget = false;
         shadow.transform.StretchToParent();
-        shadow.transform.anchoredPosition = new Vector2(0, -DialogStyle.ShadowOffset);
+        shadow.transform.anchoredPosition = new Vector2(0, -Palette.ShadowOffset);
         // The panel's face takes taps, so a tap on the panel never reaches the overlay behind it.
-        var face = NewImage(panel.transform, "Face", DialogStyle.Panel, ImageShape.RoundedRectangle);
-        face.cornerRadius = DialogStyle.CornerRadius;
+        var face = NewImage(panel.transform, "Face", Palette.DialogPanel, ImageShape.RoundedRectangle);
+        face.cornerRadius = Palette.DialogCorner;
         face.transform.StretchToParent();
         dialog.anim = panel;
         go.SetActive(false);
@@ -32,13 +33,13 @@ public static class DialogLayout
     }
 
     public static Text Title(Transform panel, string text, float y) =>
-        Label(panel, "Title", text, DialogStyle.TitleSize, y, 110, bold: true);
+        Label(panel, "Title", text, Palette.TitleSize, y, 110, bold: true);
 
     public static Text Body(Transform panel, string text, float y, float height)
     {
-        var t = Label(panel, "Body", text, DialogStyle.BodySize, y, height);
+        var t = Label(panel, "Body", text, Palette.BodySize, y, height);
         t.wrap = true;
-        t.color = DialogStyle.TextMuted;
+        t.color = Palette.TextMuted;
         return t;
     }
 
@@ -48,27 +49,27 @@ public static class DialogLayout
         t.text = text;
         t.fontSize = size;
         t.bold = bold;
-        t.color = DialogStyle.Text;
+        t.color = Palette.Text;
         t.alignment = TextAnchor.MiddleCenter;
         t.raycastTarget = false;
-        Place(t.transform, 0, y, DialogStyle.PanelWidth - 2 * DialogStyle.Padding, height);
+        Place(t.transform, 0, y, Palette.DialogWidth - 2 * Palette.DialogPadding, height);
         return t;
     }
 
     /// <summary>The amber primary button with dark text; answers the button and its label.</summary>
     public static (Button Button, Text Label) PrimaryButton(Transform panel, string name, string label, float y) =>
-        NewButton(panel, name, label, DialogStyle.Amber, y);
+        NewButton(panel, name, label, Palette.Amber, y);
 
     public static (Button Button, Text Label) NewButton(Transform parent, string name, string label, Color color, float y)
     {
         var bg = NewImage(parent, name, color, ImageShape.RoundedRectangle);
-        bg.cornerRadius = DialogStyle.ButtonCornerRadius;
-        Place(bg.transform, 0, y, DialogStyle.ButtonWidth, DialogStyle.ButtonHeight);
+        bg.cornerRadius = Palette.ButtonCorner;
+        Place(bg.transform, 0, y, Palette.ButtonWidth, Palette.ButtonHeight);
         var text = new GameObject("Label", bg.transform).AddComponent<Text>();
         text.text = label;
-        text.fontSize = DialogStyle.ButtonTextSize;
+        text.fontSize = Palette.ButtonTextSize;
         text.bold = true;
-        text.color = DialogStyle.Ink;
+        text.color = Palette.Ink;
         text.alignment = TextAnchor.MiddleCenter;
         text.raycastTarget = false;
         text.transform.StretchToParent();

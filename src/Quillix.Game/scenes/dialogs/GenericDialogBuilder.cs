@@ -1,4 +1,5 @@
 // The template of the message dialog: title, optional picture, body text and one amber button.
+using KORVANE.THEMES;
 using Quillix.Engine;
 
 namespace Quillix.Game;
@@ -13,7 +14,7 @@ public static class GenericDialogBuilder
         dialog.title = DialogLayout.Title(panel, "", 300);
         var icon = DialogLayout.NewImage(panel, "Icon", Color.White);
         icon.raycastTarget = false;
-        DialogLayout.Place(icon.transform, 0, 130, DialogStyle.IconSize, DialogStyle.IconSize);
+        DialogLayout.Place(icon.transform, 0, 130, Palette.DialogIconSize, Palette.DialogIconSize);
         icon.gameObject.SetActive(false); // shown when a picture is given
         dialog.icon = icon;
         dialog.body = DialogLayout.Body(panel, "", -60, 300);

@@ -1,5 +1,6 @@
 // Base of every modal window: overlay, slide-in, closing with a follow-up, and end-of-frame destruction.
 using System.Numerics;
+using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.Tweening;
 using Quillix.Engine.UI;
@@ -134,7 +135,7 @@ public abstract class Dialog : Behaviour
         go.transform.localScale = Vector3.One;
         go.transform.StretchToParent();
         var image = go.AddComponent<Image>();
-        image.color = DialogStyle.Overlay;
+        image.color = Palette.Overlay;
         var button = go.AddComponent<Button>();
         button.transition = Transition.None;
         button.targetGraphic = image;
@@ -256,7 +257,7 @@ public abstract class Dialog : Behaviour
             sequence.AppendInterval(AnimationSeconds);
         }
         SetOverlayColor(Color.Clear);
-        sequence.Join(Tweens.To(GetOverlayColor, SetOverlayColor, DialogStyle.Overlay, AnimationSeconds));
+        sequence.Join(Tweens.To(GetOverlayColor, SetOverlayColor, Palette.Overlay, AnimationSeconds));
         sequence.SetTarget(gameObject);
         return new DialogToggle(sequence, OnOpened, OnClosedBack);
     }

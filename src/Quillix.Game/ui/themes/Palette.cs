@@ -68,4 +68,21 @@ public static class Palette
     public const float HeartGap = 20f;
 
     public const float PictureSize = 720f;
+
+    // Dialogs and the toast.
+    public static readonly Color DialogPanel = Color.Hex("#312E81");
+    /// <summary>The darkening behind an open dialog.</summary>
+    public static readonly Color Overlay = Color.Black.WithAlpha(0.7f);
+    public static readonly Color ToastBackground = Color.Hex("#111034").WithAlpha(0.92f);
+    public const float DialogWidth = 920f;
+    public const float DialogCorner = 44f;
+    public const float DialogPadding = 60f;
+    public const float DialogIconSize = 200f;
+    public const float ButtonTextSize = 56f;
+    public const float ButtonHeight = 140f;
+    public const float ButtonWidth = 520f;
+    public const float ButtonCorner = 70f;
+    public const float ToastWidth = 900f;
+    public const float ToastHeight = 150f;
+    public const float ToastTextSize = 48f;
 }

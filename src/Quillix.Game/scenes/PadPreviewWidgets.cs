@@ -278,30 +278,11 @@ public static class PadWidgets
         return toggle;
     }
 
-    internal static Image NewImage(Transform parent, string name, Color color, ImageShape shape = ImageShape.Rectangle)
-    {
-        var img = new GameObject(name, parent).AddComponent<Image>();
-        img.color = color;
-        img.shape = shape;
-        return img;
-    }
+    internal static Image NewImage(Transform parent, string name, Color color, ImageShape shape = ImageShape.Rectangle) =>
+        UiKit.NewImage(parent, name, color, shape);
 
-    internal static Text Label(Transform parent, string name, string text, float size, bool bold)
-    {
-        var t = new GameObject(name, parent).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.bold = bold;
-        t.color = Palette.Text;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.raycastTarget = false;
-        return t;
-    }
+    internal static Text Label(Transform parent, string name, string text, float size, bool bold) =>
+        UiKit.Label(parent, name, text, size, bold);
 
-    internal static void Place(Transform t, float x, float y, float w, float h)
-    {
-        t.anchorMin = t.anchorMax = new Vector2(0.5f, 0.5f);
-        t.sizeDelta = new Vector2(w, h);
-        t.anchoredPosition = new Vector2(x, y);
-    }
+    internal static void Place(Transform t, float x, float y, float w, float h) => UiKit.Place(t, x, y, w, h);
 }

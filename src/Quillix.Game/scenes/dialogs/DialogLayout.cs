@@ -45,13 +45,7 @@ public static class DialogLayout
 
     public static Text Label(Transform parent, string name, string text, float size, float y, float height, bool bold = false)
     {
-        var t = new GameObject(name, parent).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.bold = bold;
-        t.color = Palette.Text;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.raycastTarget = false;
+        var t = Scenes.UiKit.Label(parent, name, text, size, bold);
         Place(t.transform, 0, y, Palette.DialogWidth - 2 * Palette.DialogPadding, height);
         return t;
     }
@@ -79,19 +73,9 @@ public static class DialogLayout
         return (button, text);
     }
 
-    public static Image NewImage(Transform parent, string name, Color color, ImageShape shape = ImageShape.Rectangle)
-    {
-        var img = new GameObject(name, parent).AddComponent<Image>();
-        img.color = color;
-        img.shape = shape;
-        return img;
-    }
+    public static Image NewImage(Transform parent, string name, Color color, ImageShape shape = ImageShape.Rectangle) =>
+        Scenes.UiKit.NewImage(parent, name, color, shape);
 
     /// <summary>Centred placement: offset from the parent's middle and size, in reference pixels.</summary>
-    public static void Place(Transform t, float x, float y, float w, float h)
-    {
-        t.anchorMin = t.anchorMax = new Vector2(0.5f, 0.5f);
-        t.sizeDelta = new Vector2(w, h);
-        t.anchoredPosition = new Vector2(x, y);
-    }
+    public static void Place(Transform t, float x, float y, float w, float h) => Scenes.UiKit.Place(t, x, y, w, h);
 }

@@ -66,9 +66,8 @@ internal sealed unsafe class FontAtlases : IDisposable
         set = new SortedSet<int>();
         if (!file.Contains("Icons", StringComparison.OrdinalIgnoreCase))
         {
+            // Plain ASCII up front; any other character joins the set when a text first needs it.
             for (var c = 32; c < 127; c++) set.Add(c);
-            for (var c = 160; c < 256; c++) set.Add(c);
-            foreach (var c in "–—‘’“”…•×÷−√€✓") set.Add(c);
         }
         _codepoints[file] = set;
         return set;

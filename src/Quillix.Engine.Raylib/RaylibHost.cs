@@ -42,6 +42,10 @@ public sealed class RaylibHost : GameHost
 {
     private readonly WindowOptions _options;
     private readonly RaylibRenderer _renderer;
+    private bool _reportedFirstFrame;
+
+    /// <summary>From process start to the first frame on screen.</summary>
+    public TimeSpan FirstFrameAfter { get; private set; }
 
     public RaylibHost(WindowOptions options) : this(options, new RaylibRenderer()) { }
 
@@ -163,6 +167,12 @@ public sealed class RaylibHost : GameHost
 
             RunFrame(frameStart - last);
             last = frameStart;
+            if (_renderer.FramesDrawn == 1 && !_reportedFirstFrame)
+            {
+                _reportedFirstFrame = true;
+                FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Log.Info($"first frame drawn {FirstFrameAfter.TotalMilliseconds:F0} ms after the process started");
+            }
             if (!_renderer.DrewLastFrame) Raylib.PollInputEvents();
             if (exiting) break;
 

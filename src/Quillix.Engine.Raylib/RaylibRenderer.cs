@@ -175,10 +175,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
             else image = default;
             if (image.Width > 0)
             {
+                // Mipmaps made on the CPU: the GL path costs ~150 ms on its first use under software GL.
+                // A picture too small to be shrunk much needs none.
+                var mipmapped = image.Width >= 64 && image.Height >= 64;
+                if (mipmapped) Raylib.ImageMipmaps(&image);
                 var t = Raylib.LoadTextureFromImage(image);
                 Raylib.UnloadImage(image);
-                Raylib.GenTextureMipmaps(&t);
-                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(t, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 tex = t;
             }
         }

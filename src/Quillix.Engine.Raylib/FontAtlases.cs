@@ -22,6 +22,9 @@ internal sealed unsafe class FontAtlases : IDisposable
     private readonly Dictionary<string, (string Regular, string Bold)> _files;
     private readonly Dictionary<(string File, int Size), Atlas> _atlases = new();
     private readonly Dictionary<string, SortedSet<int>> _codepoints = new();
+    // Atlases replaced during a frame stay loaded until it is drawn: earlier quads of the same
+    // frame still sample them (a freed texture id is reused at once, with other glyph places).
+    private readonly List<Font> _retired = new();
     private long _tick;
 
     public FontAtlases(Dictionary<string, (string Regular, string Bold)> files) => _files = files;
@@ -87,7 +90,7 @@ internal sealed unsafe class FontAtlases : IDisposable
     {
         foreach (var key in _atlases.Keys.Where(k => k.File == file).ToList())
         {
-            Raylib.UnloadFont(_atlases[key].Font);
+            _retired.Add(_atlases[key].Font);
             _atlases.Remove(key);
         }
     }
@@ -95,12 +98,20 @@ internal sealed unsafe class FontAtlases : IDisposable
     private void DropOldest()
     {
         var oldest = _atlases.MinBy(kv => kv.Value.LastUsed).Key;
-        Raylib.UnloadFont(_atlases[oldest].Font);
+        _retired.Add(_atlases[oldest].Font);
         _atlases.Remove(oldest);
+    }
+
+    /// <summary>Frees the atlases replaced during the frame just drawn.</summary>
+    public void EndFrame()
+    {
+        foreach (var f in _retired) Raylib.UnloadFont(f);
+        _retired.Clear();
     }
 
     public void Dispose()
     {
+        EndFrame();
         foreach (var a in _atlases.Values) Raylib.UnloadFont(a.Font);
         _atlases.Clear();
     }

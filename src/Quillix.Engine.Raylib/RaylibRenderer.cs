@@ -98,6 +98,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         }
         var submitted = FrameStats ? _statsClock.Elapsed.TotalMilliseconds : 0;
         Raylib.EndDrawing();
+        _fonts?.EndFrame();
         DrewLastFrame = true;
         FramesDrawn++;
         if (FrameStats)

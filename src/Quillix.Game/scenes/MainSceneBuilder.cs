@@ -13,7 +13,7 @@ public static class MainSceneBuilder
 {
     public const string IconCalculator = "\uF0EC";
     public const string IconShare = "\uF497";
-    public const string IconSkip = "\uF4AD";
+    public const string IconSkip = "\uF211";
 
     /// <summary>Room for the longest answer; the pad shows as many boxes as the answer has characters.</summary>
     public const int BoxSlots = 6;

@@ -1,0 +1,569 @@
+// The puzzle screen: puts one puzzle on screen, judges answers, keeps lives, sells hints, skips and
+// lives, offers the screen's dialogs in order and hands a solved puzzle to the win panel.
+using System.Collections;
+using System.Globalization;
+using KORVANE.THEMES;
+using Quillix.Engine;
+using Quillix.Engine.Tweening;
+using Quillix.Engine.UI;
+using Quillix.GamePlay;
+
+namespace Quillix.Game;
+
+public enum STATUS
+{
+    CORRECT = 0,
+    INCORRECT = 1,
+    RESET = 2,
+}
+
+public partial class MainController : BaseController
+{
+    public const string NoLivesLeftText = "No Lives left";
+    public const string LostAllLivesText = "You Lost all lives !";
+    public const string LostALifeText = "Lost a Life.";
+    public const string WrongAnswerText = "Wrong Answer";
+    public const string DailyAgainText = "Correct! Please wait for next daily puzzle";
+    public const string DailyTitle = "Today's Puzzle";
+    public const string SolvedPercFormat = "{0}% Failed to Solve This";
+    public const string AdNotReadyText = "Ad Is Not Ready!";
+
+    /// <summary>How long the load waits for a catalogue that is still being read before giving up.</summary>
+    public const float CatalogueWaitSeconds = 10f;
+
+    public static new MainController? instance;
+
+    public CanvasGroup? playerInputBlocker;
+    public Transform? OutputObjects;
+    public Color CorrectAnswerColor = Palette.GreenDark;
+    public Color InCorrectAnswerColor = Palette.CoralDark;
+    public Color ResetColor = Palette.PanelSunken;
+    public Image? questionPanel;
+    public Quillix.GamePlay.GamePlay? gamePlay;
+    public GameObject? calculatorObj;
+
+    public int categoryNumber;
+    public int levelNumber;
+    public int puzzleNumber;
+    public string answer = "";
+    public Puzzle? currentPuzzle;
+    public bool IsCompleted;
+
+    /// <summary>Drives the hearts and clears the typed text; the pad adds its listener at each set-up.</summary>
+    public Action<int, bool>? OnLivesUpdate;
+
+    public IPurchaseable? hintObj;
+    public bool puzzleSet;
+    public bool enteredAnswer;
+    public IToggleAnimation? _toggleAnimation;
+
+    private Coroutine? _loading;
+
+    static MainController() => GameState.Register(static () => instance = null);
+
+    public static bool IsDailyMode => Const.IS_Daily_PuzzlePress;
+
+    public int LivesLeft
+    {
+        get => IsDailyMode ? Prefs.Daily_Puzzle_Lives_Left : Prefs.Lives_Left;
+        set
+        {
+            if (IsDailyMode) Prefs.Daily_Puzzle_Lives_Left = value;
+            else Prefs.Lives_Left = value;
+        }
+    }
+
+    /// <summary>True stops every touch and key on the puzzle screen.</summary>
+    public bool BlockInput
+    {
+        set
+        {
+            if (playerInputBlocker is null) return;
+            playerInputBlocker.interactable = !value;
+            playerInputBlocker.blocksRaycasts = !value;
+        }
+    }
+
+    /// <summary>Whether the screen takes input now (for tests and tools).</summary>
+    public bool IsInputBlocked => playerInputBlocker is { interactable: false };
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (calculatorObj is not null)
+        {
+            var at = calculatorObj.transform.anchoredPosition;
+            var slide = calculatorObj.transform.TweenAnchorPos(new System.Numerics.Vector2(0, at.Y), 0.5f).SetEase(Ease.InOutCubic);
+            _toggleAnimation = new ToggleAnimation(slide);
+        }
+    }
+
+    // Leaving the screen ends daily mode and any completion in flight.
+    protected override void OnDestroy()
+    {
+        Const.Is_GameLoaded = false;
+        Const.Is_WinDialogOpen = false;
+        Const.IS_Daily_PuzzlePress = false;
+        if (ReferenceEquals(instance, this)) instance = null;
+        if (_toggleAnimation is ToggleAnimation t) t._rotSequence.Kill();
+    }
+
+    // ---- loading ----------------------------------------------------------------------------
+
+    /// <summary>Loads the puzzle the cursors name now, in place.</summary>
+    public void LoadGameScene()
+    {
+        if (_loading is not null) StopCoroutine(_loading);
+        _loading = StartCoroutine(LoadGameData());
+    }
+
+    public IEnumerator LoadGameData()
+    {
+        isShowBanner = true;
+        Const.Is_WinDialogOpen = false;
+        Const.Is_GameLoaded = false;
+        Const.GameSession += 1;
+        enteredAnswer = false;
+        puzzleSet = false;
+
+        HintData[] hints;
+        if (IsDailyMode)
+        {
+            HeaderManager.instance?.SetTitles(DailyTitle, DailyDate(Clock.Today));
+            if (Puzzle_Deserialize.DailyPuzzleGameData is null)
+            {
+                _ = Puzzle_Deserialize.instance;
+                yield return WaitForCatalogue(() => Puzzle_Deserialize.DailyPuzzleGameData is not null);
+            }
+            currentPuzzle = Puzzle_Deserialize.Get_Puzzle_Word_Data(0, 0, Prefs.DailyPuzzleIndex);
+            IsCompleted = Prefs.IS_Daily_Puzzle_Finished;
+            if (currentPuzzle is null)
+            {
+                LeaveForMissingPuzzle();
+                yield break;
+            }
+            SetPicture(AssetsDatabase.GetDailyPuzzleImage(currentPuzzle.url));
+            hints = MakeHints(currentPuzzle, AssetsDatabase.GetDailyPuzzleHintImage);
+            // Analytics arrive with their own part of the game.
+        }
+        else
+        {
+            categoryNumber = Prefs.Active_Category;
+            levelNumber = Prefs.Active_Level;
+            puzzleNumber = Prefs.Active_Word;
+            if (GameData_Deserialize.GameData is null)
+            {
+                _ = GameData_Deserialize.instance;
+                yield return WaitForCatalogue(() => GameData_Deserialize.GameData is not null);
+            }
+            currentPuzzle = GameData_Deserialize.Get_Word_Data(categoryNumber, levelNumber, puzzleNumber);
+            if (currentPuzzle is null)
+            {
+                LeaveForMissingPuzzle();
+                yield break;
+            }
+            Prefs.currentWorldName = GameData_Deserialize.Get_Category_Name(categoryNumber);
+            Prefs.currentSubWorldName = "Level " + (levelNumber + 1).ToString(CultureInfo.InvariantCulture);
+            HeaderManager.instance?.SetTitles(Prefs.currentWorldName, Prefs.currentSubWorldName);
+            IsCompleted = !Prefs.IsLastLevel();
+            SetPicture(AssetsDatabase.GetGameDataImage(currentPuzzle.url));
+            hints = MakeHints(currentPuzzle, AssetsDatabase.GetGameDataHintImage);
+        }
+
+        puzzleSet = true;
+        Const.Is_GameLoaded = true;
+
+        var ans = currentPuzzle.ans;
+        // A reload in place sets the pad up again: the listeners of the previous puzzle's pad go.
+        OnLivesUpdate = null;
+        if (IsCompleted) gamePlay?.InitGamePlay(ans, CheckSolvedAnswer);
+        else gamePlay?.InitGamePlay(ans.Length, CheckUnsolvedAnswer, hints, HintClick, SetHintPurchase, ref OnLivesUpdate);
+        hintObj = null;
+        answer = ans;
+        OnAnswerInput(STATUS.RESET);
+
+        yield return new WaitUntil(() => puzzleSet);
+        yield return WaitForEndOfFrame.Instance;
+        yield return new WaitWhile(() => !Const.Is_GameLoaded);
+        yield return WaitForEndOfFrame.Instance;
+
+        if (!IsDailyMode)
+        {
+            PendingParts.ClearUpdateDialogRequest();
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        yield return new WaitWhile(DialogController.IsDialogShowing);
+        if (Const.GameSession >= 2 && Prefs.Unlocked_Category <= 0 && Prefs.Unlocked_Level <= 0)
+            PendingParts.OfferFirstLogin();
+        PendingParts.OfferRateUs();
+
+        yield return new WaitWhile(DialogController.IsDialogShowing);
+        PendingParts.OfferDailyBonus();
+
+        yield return new WaitWhile(DialogController.IsDialogShowing);
+        PendingParts.OfferSeasonalChallenge();
+
+        yield return new WaitWhile(DialogController.IsDialogShowing);
+        yield return Resources.UnloadUnusedAssets();
+
+        Const.Is_GameLoaded = true;
+        if (Const.GameSession >= 2) PendingParts.EnsureMissionTracker();
+
+        if (IsDailyMode || Prefs.IsHowToShown || !PendingParts.HowToOverlayBuilt)
+            StartCoroutine(DelayLivesAnimation(GetSolvedPercText(), false, true, false));
+        else
+        {
+            OnLivesUpdate?.Invoke(2, false);
+            PendingParts.ShowHowTo(() => StartCoroutine(DelayLivesAnimation(GetSolvedPercText(), false, true, false)));
+        }
+        _loading = null;
+    }
+
+    private static IEnumerator WaitForCatalogue(Func<bool> ready)
+    {
+        var waited = 0f;
+        while (!ready() && waited < CatalogueWaitSeconds)
+        {
+            waited += Time.deltaTime;
+            yield return null;
+        }
+    }
+
+    /// <summary>The day of the month, the month's name and the year: "7 March, 2026".</summary>
+    public static string DailyDate(DateTime day) => day.ToString("d MMMM, yyyy", CultureInfo.InvariantCulture);
+
+    private HintData[] MakeHints(Puzzle puzzle, Func<string, Sprite?> picture)
+    {
+        var hints = new HintData[puzzle.hints.Length];
+        for (var i = 0; i < hints.Length; i++)
+        {
+            var h = puzzle.hints[i];
+            hints[i] = new HintData(picture(h.url), h.value, GetHintPurchase(i));
+        }
+        return hints;
+    }
+
+    private void SetPicture(Sprite? picture)
+    {
+        if (questionPanel is null) return;
+        questionPanel.sprite = picture;
+        questionPanel.color = picture is null ? Color.Clear : Color.White;
+    }
+
+    // A cursor beyond a newer, shorter catalogue: the screen lifts its cover and hands over to the map.
+    private void LeaveForMissingPuzzle()
+    {
+        Log.Error($"[Main] No puzzle at {categoryNumber}/{levelNumber}/{puzzleNumber} (daily {IsDailyMode}); leaving the puzzle screen");
+        puzzleSet = true;
+        Const.Is_GameLoaded = true;
+        _loading = null;
+        CUtils.LoadScene(IsDailyMode ? CommonConst.HOME_SCENE_NO : CommonConst.WORLD_SCENE_NO, true);
+    }
+
+    public string GetSolvedPercText() =>
+        string.Format(CultureInfo.InvariantCulture, SolvedPercFormat,
+            WordHitsDigits.percentage(Prefs.Active_Category, Prefs.Active_Level, Prefs.Active_Word));
+
+    // ---- judging ----------------------------------------------------------------------------
+
+    /// <summary>Tints every answer box.</summary>
+    public void OnAnswerInput(STATUS status)
+    {
+        if (OutputObjects is null) return;
+        // The boxes' own faces: their rims and digits keep their colours.
+        foreach (var child in OutputObjects.GetChildren())
+        {
+            if (child.GetComponent<Image>() is not { } box) continue;
+            Tweens.Kill(box);
+            switch (status)
+            {
+                case STATUS.CORRECT: box.color = CorrectAnswerColor; break;
+                case STATUS.INCORRECT: box.color = InCorrectAnswerColor; break;
+                default: box.TweenColor(ResetColor, 0.5f); break;
+            }
+        }
+    }
+
+    public void CheckUnsolvedAnswer(string ans)
+    {
+        enteredAnswer = true;
+        if (LivesLeft <= 0) StartCoroutine(DelayLivesAnimation(NoLivesLeftText, true, false, false));
+        else if (string.Equals(ans, answer, StringComparison.Ordinal))
+        {
+            OnAnswerInput(STATUS.CORRECT);
+            Complete();
+        }
+        else
+        {
+            OnAnswerInput(STATUS.INCORRECT);
+            UpdateLivesLost();
+        }
+        Sound.Live?.Play(Sound.Others.Alphabets, 0.5f);
+    }
+
+    public void CheckSolvedAnswer(string ans)
+    {
+        enteredAnswer = true;
+        if (string.Equals(ans, answer, StringComparison.Ordinal))
+        {
+            OnAnswerInput(STATUS.CORRECT);
+            Complete();
+        }
+        else
+        {
+            OnAnswerInput(STATUS.INCORRECT);
+            StartCoroutine(DelaysolvedAnimation(WrongAnswerText));
+        }
+    }
+
+    private void Complete()
+    {
+        HeaderManager.instance?.PS?.Stop();
+        OnComplete(true, 0.2f);
+    }
+
+    // ---- lives ------------------------------------------------------------------------------
+
+    public void UpdateLivesLost()
+    {
+        LivesLeft -= 1;
+        gamePlay?.SetEnter(false);
+        StartCoroutine(DelayLivesAnimation(LivesLeft <= 0 ? LostAllLivesText : LostALifeText, true, false, true));
+    }
+
+    public void UpdateLivesAdd()
+    {
+        LivesLeft += 1;
+        OnLivesUpdate?.Invoke(LivesLeft, false);
+        BlockInput = false;
+        Sound.Live?.Play(Sound.Others.LifeGain, 0.25f);
+        gamePlay?.SetEnter(true);
+    }
+
+    public IEnumerator DelayLivesAnimation(string message, bool checkForLives, bool firstTime, bool reset)
+    {
+        BlockInput = true;
+        gamePlay?.SetEnter(false);
+        yield return new WaitWhile(ToastShowing);
+        Toast.ShowMessage(message, 2f);
+        yield return new WaitForSeconds(2.5f);
+        OnLivesUpdate?.Invoke(LivesLeft, reset);
+        OnAnswerInput(STATUS.RESET);
+        yield return new WaitForSeconds(0.5f);
+        if (checkForLives) Sound.Live?.Play(Sound.Others.LifeLost, 0.25f);
+        else if (firstTime && LivesLeft > 0) Sound.Live?.Play(Sound.Others.LifeGain, 0.25f);
+        BlockInput = false;
+        gamePlay?.SetEnter(true);
+        if (checkForLives && LivesLeft <= 0 && !IsCompleted)
+        {
+            yield return new WaitForSeconds(0.7f);
+            DialogController.instance?.ShowDialog(DialogType.Revive, DialogShow.REPLACE_CURRENT);
+        }
+    }
+
+    public IEnumerator DelaysolvedAnimation(string message)
+    {
+        BlockInput = true;
+        gamePlay?.SetEnter(false);
+        yield return new WaitWhile(ToastShowing);
+        Toast.ShowMessage(message, 2f);
+        yield return new WaitForSeconds(2.5f);
+        OnAnswerInput(STATUS.RESET);
+        yield return new WaitForSeconds(0.5f);
+        BlockInput = false;
+        gamePlay?.SetAnswer("", false);
+    }
+
+    private static bool ToastShowing() => Exists(Toast.instance) && Toast.instance.isShowing;
+
+    // ---- completion -------------------------------------------------------------------------
+
+    /// <summary>Completes the puzzle after <paramref name="waitTime"/> s; false means skipped. Once per load.</summary>
+    public void OnComplete(bool isCompleted, float waitTime)
+    {
+        if (Const.Is_WinDialogOpen) return;
+        Const.Is_WinDialogOpen = true;
+        Timer.Schedule(this, waitTime, () =>
+        {
+            if (Exists(this)) Completed(isCompleted);
+        });
+    }
+
+    private void Completed(bool isCompleted)
+    {
+        OnAnswerInput(STATUS.RESET);
+        if (!IsDailyMode)
+        {
+            if (Prefs.IsLastLevel() && currentPuzzle is not null && currentPuzzle.TryGetNumber(out var number))
+            {
+                Prefs.WordNumber = number;
+                PendingParts.SubmitPuzzleCountScore(number);
+            }
+            if (Exists(WinDialog.instance)) WinDialog.instance.LoadWinDialog(isCompleted);
+            return;
+        }
+        if (IsCompleted)
+        {
+            Toast.ShowMessage(DailyAgainText, 2f);
+            Timer.Schedule(this, 2.5f, () =>
+            {
+                // Whether or not the scene may change now, the completion is over.
+                Const.Is_WinDialogOpen = false;
+                CUtils.LoadScene(CommonConst.HOME_SCENE_NO, false);
+            });
+            return;
+        }
+        PendingParts.ReportDailyProgress(100);
+        Prefs.IS_Daily_Puzzle_Finished = true;
+        Prefs.TotalSolved_Daily_Challenge += 1;
+        if (!Prefs.isPuzzleTimerStart) PendingParts.StartDailyPuzzleTimer();
+        var gifts = Const.Daily_Puzzle_Gifts;
+        if (gifts.Length > 0)
+        {
+            var parts = gifts[GameRandom.Range(0, gifts.Length)].Split('|');
+            var label = parts.Length > 1 ? parts[1] : "";
+            var amount = parts.Length > 2 && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+            var gift = DialogController.instance?.ShowDialog(DialogType.Gift, DialogShow.REPLACE_CURRENT);
+            PendingParts.LoadDailyGift(gift, label, amount);
+        }
+        Const.Is_WinDialogOpen = false;
+    }
+
+    /// <summary>Developer shortcut; does nothing in a release build.</summary>
+    public void TestingWinButton()
+    {
+        if (Const.IS_DEV_MODE) OnComplete(true, 0.2f);
+    }
+
+    // ---- hints ------------------------------------------------------------------------------
+
+    public void HintClick(IPurchaseable card)
+    {
+        if (Const.Is_WinDialogOpen) return;
+        hintObj = card;
+        Sound.Click();
+        DialogController.instance?.ShowDialog(DialogType.HintDialog, DialogShow.DONT_SHOW_IF_OTHERS_SHOWING);
+    }
+
+    /// <summary>
+    /// The hint dialog's confirm: pays for the remembered card. True when the wallet took the coins;
+    /// the dialog then closes and calls <see cref="OnHintPurchased"/>.
+    /// </summary>
+    public bool OnHintPurchaseSelected(int cost)
+    {
+        if (hintObj is null || Const.Is_WinDialogOpen) return false;
+        // The cached balance can be stale: the wallet's own answer decides.
+        if (!CurrencyController.DebitBalance(cost)) return false;
+        Sound.Live?.Play(Sound.Others.Hint, 0.25f);
+        return true;
+    }
+
+    /// <summary>Turns the paid card over and counts it.</summary>
+    public void OnHintPurchased()
+    {
+        var card = hintObj;
+        hintObj = null;
+        if (card is null) return;
+        card.Purchase();
+        Prefs.totalHintAdded += 1;
+    }
+
+    public void SetHintPurchase(int index)
+    {
+        if (IsDailyMode) Prefs.SetDailyHintPurchased(index, true);
+        else Prefs.SetHintPurchased(index, true);
+    }
+
+    public bool GetHintPurchase(int index) =>
+        IsDailyMode ? Prefs.GetDailyHintPurchased(index) : Prefs.GetHintPurchased(index);
+
+    // ---- skip and revive --------------------------------------------------------------------
+
+    public void OnSkip()
+    {
+        Sound.Click();
+        if (IsCompleted)
+        {
+            if (IsDailyMode) CUtils.LoadScene(CommonConst.HOME_SCENE_NO, true);
+            else if (Exists(WinDialog.instance)) WinDialog.instance.Skip();
+            return;
+        }
+        HeaderManager.instance?.PS?.Stop();
+        DialogController.instance?.ShowDialog(DialogType.Skip, DialogShow.REPLACE_CURRENT);
+    }
+
+    public void OnSkipSelected(int cost)
+    {
+        if (Const.Is_WinDialogOpen) return;
+        Sound.Click();
+        if (!CurrencyController.DebitBalance(cost)) return;
+        BlockInput = true;
+        gamePlay?.SetAnswer(answer, false);
+        OnAnswerInput(STATUS.CORRECT);
+        OnComplete(false, 2f);
+        Prefs.TotalSkip += 1;
+    }
+
+    public void OnSkipClose()
+    {
+        if (enteredAnswer && LivesLeft <= 0)
+            DialogController.instance?.ShowDialog(DialogType.Revive, DialogShow.REPLACE_CURRENT);
+    }
+
+    public void OnReviveClose() =>
+        CUtils.LoadScene(IsDailyMode ? CommonConst.HOME_SCENE_NO : CommonConst.WORLD_SCENE_NO, true);
+
+    public void OnBuyLivesSelected(int cost)
+    {
+        Sound.Click();
+        if (CurrencyController.DebitBalance(cost)) UpdateLivesAdd();
+    }
+
+    // ---- calculator, share, video -----------------------------------------------------------
+
+    public void ToggleCalculator()
+    {
+        if (Const.Is_WinDialogOpen) return;
+        Sound.Click();
+        _toggleAnimation?.Toggle();
+    }
+
+    public void HideCalculator() => _toggleAnimation?.Toggle(true);
+
+    /// <summary>Whether the calculator panel has slid out.</summary>
+    public bool IsCalculatorShown => _toggleAnimation is ToggleAnimation { IsFlipped: true };
+
+    public void OnBtnShare()
+    {
+        if (Const.Is_WinDialogOpen) return;
+        Sound.Click();
+        Const.IS_Champion_Press = false;
+        PendingParts.HandPictureToShare(questionPanel?.sprite, fromWinPanel: false);
+        DialogController.instance?.ShowDialog(DialogType.Share, DialogShow.REPLACE_CURRENT, true);
+    }
+
+    public void OnWinBtnShare()
+    {
+        Sound.Click();
+        Const.Is_WinDialogOpen = false;
+        Const.IS_Champion_Press = false;
+        PendingParts.HandPictureToShare(questionPanel?.sprite, fromWinPanel: true);
+        DialogController.instance?.ShowDialog(DialogType.Share, DialogShow.REPLACE_CURRENT, true);
+        Const.Is_WinDialogOpen = true;
+    }
+
+    public void ShowRewardVideo()
+    {
+        if (Const.Is_WinDialogOpen) return;
+        Sound.Click();
+        // No video source yet: the answer the ad manager gives when none is ready.
+        Toast.ShowMessage(AdNotReadyText, 2f);
+    }
+}

@@ -1,0 +1,152 @@
+// The puzzle screen ("Main"): picture, tools, hint cards, hearts, answer boxes, the pad, the sliding
+// calculator and the win panel, wired to the screen's controller. Laid out on the 1080 × 1920 screen
+// (centre origin, y up) below the persistent header.
+using System.Numerics;
+using KORVANE.THEMES;
+using Quillix.Engine;
+using Quillix.Engine.UI;
+using Quillix.GamePlay;
+
+namespace Quillix.Game.Scenes;
+
+public static class MainSceneBuilder
+{
+    public const string IconCalculator = "\uF0EC";
+    public const string IconShare = "\uF497";
+    public const string IconSkip = "\uF211";
+
+    /// <summary>Room for the longest answer; the pad shows as many boxes as the answer has characters.</summary>
+    public const int BoxSlots = 6;
+
+    /// <summary>Hint cards a puzzle may have (their bought flags are numbered 0 to 4).</summary>
+    public const int CardSlots = 5;
+
+    // Vertical bands under the header.
+    private const float ToolsY = 708f;
+    private const float PictureY = 352f;
+    private const float PictureHeight = 580f;
+    private const float HintsY = -62f;
+    private const float BoxesY = -298f;
+    private const float PadY = -680f;
+    private const float CalculatorTop = 62f;
+    private const float ToolSize = 110f;
+
+    public static void Build()
+    {
+        HeaderBuilder.Ensure();
+        if (Sound.Live is null) Sound.Create(null);
+        PreferenceSaver.Ensure();
+
+        var canvasGo = new GameObject("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        var canvas = canvasGo.transform;
+        PadWidgets.Backdrop(canvas);
+
+        var controller = new GameObject("MainController", canvas).AddComponent<MainController>();
+        controller.sceneNo = CommonConst.GAMEPLAY_SCENE_NO;
+        controller.sound = Sound.Others.Snap;
+
+        var play = new GameObject("PlayArea", canvas);
+        play.transform.StretchToParent();
+        controller.playerInputBlocker = play.AddComponent<CanvasGroup>();
+        var area = play.transform;
+
+        var hearts = PadWidgets.Hearts(area, Const.MaxLives, -Palette.ScreenWidth / 2 + Palette.Margin + 176, ToolsY);
+        var solved = PadWidgets.Label(area, "Solved", "Solved", Palette.SmallSize, bold: true);
+        solved.color = Palette.Green;
+        PadWidgets.Place(solved.transform, -Palette.ScreenWidth / 2 + Palette.Margin + 176, ToolsY, 352, 100);
+
+        var right = Palette.ScreenWidth / 2 - Palette.Margin - ToolSize / 2;
+        var skip = HeaderBuilder.RoundButton(area, "Skip", IconSkip, right, ToolsY, ToolSize);
+        skip.GetComponent<Image>()!.color = Palette.Amber;
+        skip.GetComponentInChildren<Text>()!.color = Palette.Ink;
+        skip.onClick.AddListener(controller.OnSkip);
+        var share = HeaderBuilder.RoundButton(area, "Share", IconShare, right - (ToolSize + 24), ToolsY, ToolSize);
+        share.onClick.AddListener(controller.OnBtnShare);
+        var calc = HeaderBuilder.RoundButton(area, "CalculatorButton", IconCalculator, right - 2 * (ToolSize + 24), ToolsY, ToolSize);
+        calc.onClick.AddListener(controller.ToggleCalculator);
+
+        controller.questionPanel = Picture(area);
+
+        var questionMark = Resources.Load<Sprite>("Sprites/QuestionMark");
+        var cards = PadWidgets.HintCards(area, CardSlots, HintsY, Const.HINT_COST, questionMark);
+        var boxes = PadWidgets.Boxes(area, BoxSlots, BoxesY);
+        controller.OutputObjects = boxes;
+        controller.ResetColor = Palette.PanelSunken;
+        var (keys, check) = PadWidgets.Pad(area, PadY);
+
+        var gameGo = new GameObject("GamePlay", area);
+        var game = gameGo.AddComponent<Quillix.GamePlay.GamePlay>();
+        game.inputContainer = keys;
+        game.outputContainer = boxes;
+        game.hintContainer = cards;
+        game.livesContainer = hearts;
+        game.solvedObject = solved.gameObject;
+        game.answerButton = check.gameObject;
+        game.questionMark = questionMark;
+        var keyboard = gameGo.AddComponent<PadKeyboard>();
+        keyboard.keysContainer = keys;
+        keyboard.checkButton = check;
+        controller.gamePlay = game;
+        solved.gameObject.SetActive(false);
+
+        controller.calculatorObj = CalculatorPanel(area, controller);
+
+        var win = new GameObject("WinPanel", canvas);
+        win.transform.StretchToParent();
+        WinDialogBuilder.Build(win.transform);
+    }
+
+    private static Image Picture(Transform parent)
+    {
+        const float w = Palette.ScreenWidth - 2 * Palette.Margin;
+        var shadow = PadWidgets.NewImage(parent, "PictureShadow", Palette.Shadow, ImageShape.RoundedRectangle);
+        shadow.cornerRadius = Palette.Corner;
+        shadow.raycastTarget = false;
+        PadWidgets.Place(shadow.transform, 0, PictureY - Palette.ShadowOffset, w, PictureHeight);
+        var frame = PadWidgets.NewImage(parent, "PictureFrame", Color.White, ImageShape.RoundedRectangle);
+        frame.cornerRadius = Palette.Corner;
+        frame.raycastTarget = false;
+        PadWidgets.Place(frame.transform, 0, PictureY, w, PictureHeight);
+        var image = PadWidgets.NewImage(frame.transform, "Picture", Color.White);
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        image.transform.StretchToParent();
+        image.transform.sizeDelta = new Vector2(-32, -32);
+        return image;
+    }
+
+    // Parked one screen width to the right; the controller slides it to x = 0 and back.
+    private static GameObject CalculatorPanel(Transform parent, MainController controller)
+    {
+        const float bottom = -Palette.ScreenHeight / 2;
+        const float height = CalculatorTop - bottom;
+        var slot = new GameObject("Calculator", parent);
+        PadWidgets.Place(slot.transform, Palette.ScreenWidth, (CalculatorTop + bottom) / 2, Palette.ScreenWidth, height);
+
+        var face = PadWidgets.NewImage(slot.transform, "Face", Palette.DialogPanel, ImageShape.RoundedRectangle);
+        face.cornerRadius = Palette.DialogCorner;
+        face.transform.StretchToParent();
+        var rim = PadWidgets.NewImage(slot.transform, "Rim", Palette.Outline, ImageShape.Outline);
+        rim.outlineThickness = 4;
+        rim.cornerRadius = Palette.DialogCorner;
+        rim.raycastTarget = false;
+        rim.transform.StretchToParent();
+
+        var close = HeaderBuilder.RoundButton(slot.transform, "Hide", PadWidgets.IconClose,
+            Palette.ScreenWidth / 2 - Palette.Margin - 50, height / 2 - 70, 100);
+        close.onClick.AddListener(() =>
+        {
+            Sound.Click();
+            controller.HideCalculator();
+        });
+
+        // The calculator's own keys and lines fill the panel under the close button.
+        var content = new GameObject("Content", slot.transform);
+        content.transform.StretchToParent();
+        content.transform.sizeDelta = new Vector2(0, -140);
+        content.transform.anchoredPosition = new Vector2(0, -70);
+        CalculatorBuilder.Build(content.transform);
+        return slot;
+    }
+}

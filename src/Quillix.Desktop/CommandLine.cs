@@ -12,6 +12,8 @@ internal sealed record CommandLine
     public string? ScreenshotPath { get; init; }
     public bool Gallery { get; init; }
     public int? PreviewPuzzle { get; init; }
+    public bool Play { get; init; }
+    public bool CalculatorPreview { get; init; }
     public bool Help { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -29,6 +31,8 @@ internal sealed record CommandLine
           --keys KEYS@SECONDS   type digits and named keys (enter, backspace, delete, escape, joined by +) from that time
           --gallery             show the widget gallery
           --puzzle N            show puzzle number N of the catalogue on its answer pad
+          --play                from the boot splash straight to the puzzle screen at the active cursor
+          --calculator          show the calculator panel on its own
           --help                show this text
         """;
 
@@ -51,6 +55,8 @@ internal sealed record CommandLine
                 "--screenshot" => result with { ScreenshotPath = Value() },
                 "--gallery" => result with { Gallery = true },
                 "--puzzle" => result with { PreviewPuzzle = ParsePuzzle(Value()) },
+                "--play" => result with { Play = true },
+                "--calculator" => result with { CalculatorPreview = true },
                 "--tap" => result with { Script = [.. result.Script, ParseTouch(a, Value(), 0.1)] },
                 "--hold" => result with { Script = [.. result.Script, ParseTouch(a, Value(), null)] },
                 "--keys" => result with { Keys = [.. result.Keys, .. ParseKeys(Value())] },

@@ -1,5 +1,7 @@
 // Which scenes the executable registers and starts with.
 using Quillix.Engine;
+using Quillix.Game;
+using Quillix.Game.Scenes;
 
 namespace Quillix.Desktop;
 
@@ -7,11 +9,29 @@ internal static class Scenes
 {
     public const int Gallery = 100;
     public const int PuzzlePreview = 101;
+    public const int CalculatorPreview = 102;
 
     public static void Start(CommandLine options)
     {
+        GameScenes.Register(options.Play ? CommonConst.GAMEPLAY_SCENE_NO : CommonConst.HOME_SCENE_NO);
         SceneManager.Register(Gallery, "Gallery", GalleryScene.Build);
         SceneManager.Register(PuzzlePreview, "PuzzlePreview", () => PuzzlePreviewScene.Build(options.PreviewPuzzle ?? 1));
-        GameEngine.LoadFirstScene(options.PreviewPuzzle is null ? Gallery : PuzzlePreview);
+        SceneManager.Register(CalculatorPreview, "CalculatorPreview", BuildCalculatorPreview);
+        GameEngine.LoadFirstScene(FirstScene(options));
+    }
+
+    public static int FirstScene(CommandLine options) =>
+        options.Play ? CommonConst.START_SCENE_NO
+        : options.PreviewPuzzle is not null ? PuzzlePreview
+        : options.CalculatorPreview ? CalculatorPreview
+        : Gallery;
+
+    // The panel slid in over the first puzzle, as the puzzle screen shows it.
+    private static void BuildCalculatorPreview()
+    {
+        PuzzlePreviewScene.Build(1);
+        var canvasGo = new GameObject("CalculatorCanvas");
+        canvasGo.AddComponent<Quillix.Engine.UI.Canvas>().sortingOrder = 10;
+        CalculatorBuilder.Build(canvasGo.transform, shown: true);
     }
 }

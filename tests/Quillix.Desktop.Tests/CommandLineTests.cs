@@ -30,6 +30,23 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], Scenes.Gallery)]
+    [InlineData(new[] { "--play" }, Quillix.Game.CommonConst.START_SCENE_NO)]
+    [InlineData(new[] { "--play", "--puzzle", "3" }, Quillix.Game.CommonConst.START_SCENE_NO)]
+    [InlineData(new[] { "--puzzle", "3" }, Scenes.PuzzlePreview)]
+    [InlineData(new[] { "--calculator" }, Scenes.CalculatorPreview)]
+    public void The_first_scene_follows_the_options(string[] args, int scene) =>
+        Assert.Equal(scene, Scenes.FirstScene(CommandLine.Parse(args)));
+
+    [Fact]
+    public void Play_takes_no_value_and_leaves_the_next_option_alone()
+    {
+        var c = CommandLine.Parse(["--play", "--exit-after", "3"]);
+        Assert.True(c.Play);
+        Assert.Equal(3, c.ExitAfterSeconds);
+    }
+
+    [Theory]
     [InlineData("--keys", "abc@1")]
     [InlineData("--keys", "12")]
     [InlineData("--puzzle", "0")]

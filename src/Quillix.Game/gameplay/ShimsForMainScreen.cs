@@ -5,36 +5,6 @@ using Quillix.Game;
 
 namespace Quillix.Game
 {
-    /// <summary>Replaced at merge: the common base of the scene controllers.</summary>
-    public partial class BaseController : Behaviour
-    {
-        public static BaseController? instance;
-
-        public int sceneNo;
-        public Sound.Others sound;
-        public bool isShowBanner;
-
-        static BaseController() => GameState.Register(static () => instance = null);
-
-        protected override void Awake()
-        {
-            if (!Exists(instance)) instance = this;
-        }
-
-        protected override void Start() { }
-    }
-
-    /// <summary>Replaced at merge: the one navigation operation.</summary>
-    public static partial class CUtils
-    {
-        public static void LoadScene(int sceneIndex, bool useScreenFader)
-        {
-            _ = useScreenFader;
-            if (DialogController.IsDialogShowing()) return;
-            SceneManager.LoadScene(sceneIndex);
-        }
-    }
-
     /// <summary>Replaced at merge: the win panel of the puzzle screen.</summary>
     public partial class WinDialog : Behaviour
     {
@@ -72,14 +42,6 @@ namespace Quillix.Game
     }
 }
 
-namespace Quillix.GamePlay.Calculator
-{
-    /// <summary>Replaced at merge: the calculator panel.</summary>
-    public partial class Calculator : Behaviour
-    {
-    }
-}
-
 namespace Quillix.Game.Scenes
 {
     /// <summary>Replaced at merge: builds the win panel into the puzzle screen.</summary>
@@ -91,12 +53,5 @@ namespace Quillix.Game.Scenes
             go.transform.StretchToParent();
             return go.AddComponent<WinDialog>();
         }
-    }
-
-    /// <summary>Replaced at merge: builds the calculator's keys and lines into its sliding panel.</summary>
-    public static partial class CalculatorBuilder
-    {
-        public static Quillix.GamePlay.Calculator.Calculator Build(Transform panel) =>
-            panel.gameObject.AddComponent<Quillix.GamePlay.Calculator.Calculator>();
     }
 }

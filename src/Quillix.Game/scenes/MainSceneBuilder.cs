@@ -28,7 +28,6 @@ public static class MainSceneBuilder
     private const float HintsY = -62f;
     private const float BoxesY = -298f;
     private const float PadY = -680f;
-    private const float CalculatorTop = 62f;
     private const float ToolSize = 110f;
 
     public static void Build()
@@ -119,34 +118,8 @@ public static class MainSceneBuilder
     // Parked one screen width to the right; the controller slides it to x = 0 and back.
     private static GameObject CalculatorPanel(Transform parent, MainController controller)
     {
-        const float bottom = -Palette.ScreenHeight / 2;
-        const float height = CalculatorTop - bottom;
-        var slot = new GameObject("Calculator", parent);
-        PadWidgets.Place(slot.transform, Palette.ScreenWidth, (CalculatorTop + bottom) / 2, Palette.ScreenWidth, height);
-
-        var face = PadWidgets.NewImage(slot.transform, "Face", Palette.DialogPanel, ImageShape.RoundedRectangle);
-        face.cornerRadius = Palette.DialogCorner;
-        face.transform.StretchToParent();
-        var rim = PadWidgets.NewImage(slot.transform, "Rim", Palette.Outline, ImageShape.Outline);
-        rim.outlineThickness = 4;
-        rim.cornerRadius = Palette.DialogCorner;
-        rim.raycastTarget = false;
-        rim.transform.StretchToParent();
-
-        var close = HeaderBuilder.RoundButton(slot.transform, "Hide", PadWidgets.IconClose,
-            Palette.ScreenWidth / 2 - Palette.Margin - 50, height / 2 - 70, 100);
-        close.onClick.AddListener(() =>
-        {
-            Sound.Click();
-            controller.HideCalculator();
-        });
-
-        // The calculator's own keys and lines fill the panel under the close button.
-        var content = new GameObject("Content", slot.transform);
-        content.transform.StretchToParent();
-        content.transform.sizeDelta = new Vector2(0, -140);
-        content.transform.anchoredPosition = new Vector2(0, -70);
-        CalculatorBuilder.Build(content.transform);
-        return slot;
+        var parts = CalculatorBuilder.Build(parent);
+        parts.Hide.onClick.AddListener(controller.HideCalculator);
+        return parts.Calculator.gameObject;
     }
 }

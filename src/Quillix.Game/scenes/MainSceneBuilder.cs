@@ -103,7 +103,8 @@ public static class MainSceneBuilder
         shadow.cornerRadius = Palette.Corner;
         shadow.raycastTarget = false;
         PadWidgets.Place(shadow.transform, 0, PictureY - Palette.ShadowOffset, w, PictureHeight);
-        var frame = PadWidgets.NewImage(parent, "PictureFrame", Color.White, ImageShape.RoundedRectangle);
+        // The pictures carry their own light card; a quiet panel behind them frames it without a second card.
+        var frame = PadWidgets.NewImage(parent, "PictureFrame", Palette.Panel, ImageShape.RoundedRectangle);
         frame.cornerRadius = Palette.Corner;
         frame.raycastTarget = false;
         PadWidgets.Place(frame.transform, 0, PictureY, w, PictureHeight);

@@ -21,10 +21,10 @@ public static class ReviveDialogBuilder
         DialogLayout.Body(panel, "Get one more life and keep going.", 190, 80);
 
         var price = GameDialogs.Sprite(panel, "LifeIcon", "Sprites/Heart", 110);
-        DialogLayout.Place(price.transform, -170, 60, 110, 110);
+        DialogLayout.Place(price.transform, -75, 60, 110, 110);
         var plus = DialogLayout.Label(panel, "PlusOne", "+1", GameDialogs.AmountSize, 60, 130, bold: true);
         plus.color = Palette.Coral;
-        DialogLayout.Place(plus.transform, 10, 60, 220, 130);
+        DialogLayout.Place(plus.transform, 60, 60, 160, 130);
 
         var (buy, buyLabel) = DialogLayout.PrimaryButton(panel, "Buy", "25 Coins", -100);
         GameDialogs.WithIcon(buy, buyLabel, "Sprites/Coin");

@@ -57,11 +57,11 @@ public static class WinDialogBuilder
         var reward = new GameObject("Reward", card);
         DialogLayout.Place(reward.transform, 0, 150, 700, 130);
         var coin = GameDialogs.Sprite(reward.transform, "Coin", "Sprites/Coin", 110);
-        DialogLayout.Place(coin.transform, -230, 0, 110, 110);
+        DialogLayout.Place(coin.transform, -215, 0, 110, 110);
         win.txtPoints = coin.gameObject;
         win.txtCoin = DialogLayout.Label(reward.transform, "txtCoin", "", 88, 0, 130, bold: true);
         win.txtCoin.color = Palette.AmberLight;
-        DialogLayout.Place(win.txtCoin.transform, 50, 0, 520, 130);
+        DialogLayout.Place(win.txtCoin.transform, 0, 0, 520, 130);
 
         var bar = new GameObject("ProgressBar", card);
         DialogLayout.Place(bar.transform, 0, 0, 680, 56);
@@ -108,7 +108,7 @@ public static class WinDialogBuilder
         DialogLayout.Place(rays.transform, 0, 40, 1500, 1500);
         for (var i = 0; i < 12; i++)
         {
-            var ray = DialogLayout.NewImage(rays.transform, "Ray" + i, Palette.AmberLight.WithAlpha(0.10f));
+            var ray = DialogLayout.NewImage(rays.transform, "Ray" + i, Palette.AmberLight.WithAlpha(0.06f));
             ray.raycastTarget = false;
             DialogLayout.Place(ray.transform, 0, 0, 1500, 90);
             ray.transform.rotation = i * 15f;

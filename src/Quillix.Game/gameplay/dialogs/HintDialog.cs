@@ -1,0 +1,57 @@
+// Pay for one hint card: the card the player tapped turns over once the coins are taken.
+using System.Globalization;
+using Quillix.Engine;
+using Quillix.Engine.Tweening;
+using Quillix.Engine.UI;
+
+namespace Quillix.Game;
+
+public partial class HintDialog : Dialog
+{
+    public Text? text;
+    public Button? buyButton;
+    public Button? closeButton;
+
+    protected override void OnAwake()
+    {
+        buyButton?.onClick.AddListener(btnHint);
+        closeButton?.onClick.AddListener(() =>
+        {
+            PlayButton();
+            Close();
+        });
+    }
+
+    protected override void OnStart()
+    {
+        if (text is not null) text.text = Const.HINT_COST.ToString(CultureInfo.InvariantCulture) + " Coins";
+    }
+
+    public void btnHint()
+    {
+        var card = MainController.instance?.hintObj;
+        // The wallet decides: the cached balance can be stale, and a refused debit buys nothing.
+        if (!CurrencyController.DebitBalance(Const.HINT_COST))
+        {
+            Sound.Click();
+            ShakePrice();
+            return;
+        }
+        Sound.Live?.Play(Sound.Others.Hint, 0.25f);
+        Close(() =>
+        {
+            card?.Purchase();
+            Prefs.totalHintAdded += 1;
+        });
+    }
+
+    // Too few coins: the price shakes, and the card stays for sale.
+    private void ShakePrice()
+    {
+        if (text is null) return;
+        var t = text.transform;
+        Tweens.Kill(t);
+        t.rotation = 0f;
+        t.TweenRotate(6f, 0.06f).SetLoops(4, LoopType.Yoyo).OnComplete(() => t.rotation = 0f);
+    }
+}

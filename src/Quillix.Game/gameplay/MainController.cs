@@ -117,8 +117,12 @@ public partial class MainController : BaseController
     // ---- loading ----------------------------------------------------------------------------
 
     /// <summary>Loads the puzzle the cursors name now, in place.</summary>
+    /// <summary>How many times the screen has loaded a puzzle in place (tests read it).</summary>
+    internal int loadCount;
+
     public void LoadGameScene()
     {
+        loadCount++;
         if (_loading is not null) StopCoroutine(_loading);
         _loading = StartCoroutine(LoadGameData());
     }

@@ -20,9 +20,10 @@ public static class GameScenes
         (CommonConst.GAMEPLAY_SCENE_NO, Main),
     ];
 
-    /// <summary>Registers the five scenes; the boot splash goes on to <paramref name="afterStart"/>.</summary>
+    /// <summary>Registers the five scenes and the dialog templates; the boot splash goes on to <paramref name="afterStart"/>.</summary>
     public static void Register(int afterStart = CommonConst.HOME_SCENE_NO)
     {
+        GameDialogs.RegisterAll();
         Add(CommonConst.START_SCENE_NO, Start, () => StartSceneBuilder.Build(afterStart));
         Add(CommonConst.HOME_SCENE_NO, Home, PlaceholderScenes.BuildHome);
         Add(CommonConst.WORLD_SCENE_NO, SelectWorld, PlaceholderScenes.BuildSelectWorld);

@@ -131,7 +131,7 @@ public sealed class WinDialogTests : WinTest
         else
         {
             Win.Skip();
-            Host.Step(2);
+            Host.RunFor(1); // behind the scene cover
         }
         Assert.Equal((2, 0, 0), ActiveCursor);
         Assert.Equal(0, Main is null ? 0 : Main.loadCount);

@@ -34,13 +34,11 @@ public abstract class WinTest : GameTest
         GameData_Deserialize.GameData = Catalogue();
         GameDialogs.RegisterAll();
         SceneManager.Register(CommonConst.WORLD_SCENE_NO, "SelectWorld", () => new GameObject("Worlds"));
-        SceneManager.Register(CommonConst.GAMEPLAY_SCENE_NO, "Main", () =>
-        {
-            new GameObject("MainController").AddComponent<MainController>();
-            WinDialogBuilder.Build();
-        });
+        SceneManager.Register(CommonConst.GAMEPLAY_SCENE_NO, "Main", Scenes.MainSceneBuilder.Build);
         Host.StartScene(CommonConst.GAMEPLAY_SCENE_NO);
-        Host.Step(2);
+        Host.RunUntil(() => MainController.instance is { puzzleSet: true }, what: "the puzzle set up");
+        Host.RunFor(3.2); // past the opening toast and hearts
+        Main.loadCount = 0;
     }
 
     protected static WinDialog Win => WinDialog.instance!;

@@ -46,6 +46,13 @@ public partial class SnapScrollRect : Behaviour, IBeginDragHandler, IDragHandler
         if (screens != 0) InitPoints(screens);
     }
 
+    // A builder may add the scroll view after this component, or set the pages after creation.
+    protected override void Start()
+    {
+        if (!EngineObject.Exists(scroll) && (scroll = GetComponent<ScrollRect>()) is not null) scroll.inertia = false;
+        if (points.Length == 0 && screens != 0) InitPoints(screens);
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;

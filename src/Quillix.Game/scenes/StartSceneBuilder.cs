@@ -80,5 +80,6 @@ public sealed class StartSplash : Behaviour
         if (Sound.Live is null) DontDestroyOnLoad(Sound.Create(null).gameObject);
         _ = ScreenFader.Live;
         _ = SceneDelegates.Live;
+        _ = UserInput.instance; // the back key handler takes over from the dialog manager
     }
 }

@@ -28,10 +28,15 @@ public sealed class BackKeyTests : DialogTest
     [Fact]
     public void With_no_dialog_the_back_key_runs_the_scenes_back_action()
     {
+        // On the worlds map, back goes home (behind the cover).
+        SceneManager.Register(CommonConst.HOME_SCENE_NO, "Home", static () => new GameObject("HomeScreen"));
+        new GameObject("Worlds").AddComponent<BaseController>().sceneNo = CommonConst.WORLD_SCENE_NO;
+        Host.Step();
         Assert.False(DialogController.HandlesBackKey);
         Back();
         Assert.Contains("Normal Back", Logged);
-        Assert.Contains("[Header] back", Logged);
+        Host.RunFor(1);
+        Assert.Equal(CommonConst.HOME_SCENE_NO, SceneManager.GetActiveScene().buildIndex);
     }
 
     [Fact]

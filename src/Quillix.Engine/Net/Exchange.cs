@@ -25,6 +25,9 @@ internal sealed class Exchange
         _s = snapshot;
         Generation = WebRequests.Generation;
         UploadTotal = snapshot.Body?.LongLength ?? 0;
+        // Counted as running from the moment it is made, before a worker picks it up, so a host
+        // waiting for background work never races past a request that has not started yet.
+        WebRequests.TryAdd(this);
     }
 
     internal int Generation { get; }

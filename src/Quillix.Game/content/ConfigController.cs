@@ -59,15 +59,26 @@ public sealed class ConfigController : Behaviour
     public void Init()
     {
         string? text = null;
+        RootConfig? parsed = null;
         if (JsonManager.hasUpdatedBefore)
         {
             text = JsonUtils.Load(JsonUtils.mainJsonFolderPath + ContentFiles.GameConfig);
-            if (string.IsNullOrEmpty(text)) Log.Error("[Config] The downloaded configuration is unreadable; the shipped one is used");
+            parsed = Parse(text);
+            // A downloaded file that reads but is no configuration counts as unreadable too.
+            if (parsed is null)
+            {
+                Log.Error("[Config] The downloaded configuration is unreadable; the shipped one is used");
+                text = null;
+            }
         }
-        if (string.IsNullOrEmpty(text)) text = Resources.Load<TextAsset>(ShippedPath)?.text;
+        if (parsed is null)
+        {
+            text = Resources.Load<TextAsset>(ShippedPath)?.text;
+            parsed = Parse(text);
+        }
         CONFIG_DATA = text ?? "";
         if (string.IsNullOrEmpty(text)) return;
-        if (!RootConfig.TryParse(text, out var parsed) || parsed.game_config is null)
+        if (parsed is null)
         {
             Log.Error("[Config] The configuration has no \"game_config\" object; the constants keep their values");
             return;
@@ -76,6 +87,9 @@ public sealed class ConfigController : Behaviour
         GAME_CONFIG = parsed.game_config;
         OnJsonDataLoaded();
     }
+
+    private static RootConfig? Parse(string? text) =>
+        !string.IsNullOrEmpty(text) && RootConfig.TryParse(text, out var parsed) && parsed.game_config is not null ? parsed : null;
 
     /// <summary>Copies the configuration's present members into the constants, in the game's fixed order.</summary>
     public void OnJsonDataLoaded()

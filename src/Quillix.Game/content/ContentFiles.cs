@@ -1,7 +1,6 @@
 // The content set: its five file names, the version and main configuration records, and the format
 // rule each downloaded text must pass before it is staged.
 using System.Text.Json;
-using Quillix.Engine;
 using Quillix.Game;
 
 namespace JsonUtil;
@@ -136,6 +135,4 @@ public static class ContentFiles
         doc = null!;
         return false;
     }
-
-    internal static void Refuse(string what) => Log.Error("__________ Content refused: " + what);
 }

@@ -23,7 +23,7 @@ public sealed class Game : Singleton<Game>
     }
 
     // Joins with the remote settings: applies the last remote values again so the switches survive the wipe.
-    private static void ReapplyRemoteSwitches() { }
+    private static void ReapplyRemoteSwitches() => RemoteSettingController.HandleRemoteUpdate();
 
     // Joins with the weekly points: the leaderboard period dates start again.
     private static void ReinitialisePeriodDates() { }

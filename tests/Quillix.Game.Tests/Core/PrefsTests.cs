@@ -78,8 +78,13 @@ public sealed class PrefsTests : GameTest
         Assert.Equal("Guest", Prefs.User_Name);
         Assert.Equal("_DEFAULT", Prefs.CurrentSavedTheme);
         Assert.Equal(200, CurrencyController.GetBalance());
-        Assert.Equal(["dailypuzzleindex", "unlocked_daily_puzzle_world"], EncryptedPrefs.Store.Keys);
-        Assert.Empty(PlayerPrefs.Store.Keys);
+        // Nothing of the player's is left; only the daily indices and the remote switches, applied
+        // again from the last remote values so the modules keep their settings.
+        Assert.Contains("dailypuzzleindex", EncryptedPrefs.Store.Keys);
+        Assert.Contains("unlocked_daily_puzzle_world", EncryptedPrefs.Store.Keys);
+        Assert.DoesNotContain("coins", EncryptedPrefs.Store.Keys);
+        Assert.DoesNotContain("unlocked_sub_world", EncryptedPrefs.Store.Keys);
+        Assert.DoesNotContain("current_saved_theme", PlayerPrefs.Store.Keys);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Quillix.Engine;
 using Quillix.Engine.Effects;
 using Quillix.Engine.Tweening;
 using Quillix.Engine.UI;
+using Quillix.Game.Scenes;
 
 namespace Quillix.Desktop;
 
@@ -284,30 +285,11 @@ internal static class GalleryScene
         return b;
     }
 
-    private static Image NewImage(Transform parent, string name, Color color, ImageShape shape = ImageShape.Rectangle)
-    {
-        var img = new GameObject(name, parent).AddComponent<Image>();
-        img.color = color;
-        img.shape = shape;
-        return img;
-    }
+    private static Image NewImage(Transform parent, string name, Color color, ImageShape shape = ImageShape.Rectangle) =>
+        UiKit.NewImage(parent, name, color, shape);
 
-    private static Text Label(Transform parent, string name, string text, float size, bool bold = false)
-    {
-        var t = new GameObject(name, parent).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.bold = bold;
-        t.color = Color.White;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.raycastTarget = false;
-        return t;
-    }
+    private static Text Label(Transform parent, string name, string text, float size, bool bold = false) =>
+        UiKit.Label(parent, name, text, size, bold);
 
-    private static void Place(Transform t, float x, float y, float w, float h)
-    {
-        t.anchorMin = t.anchorMax = new Vector2(0.5f, 0.5f);
-        t.sizeDelta = new Vector2(w, h);
-        t.anchoredPosition = new Vector2(x, y);
-    }
+    private static void Place(Transform t, float x, float y, float w, float h) => UiKit.Place(t, x, y, w, h);
 }

@@ -1,5 +1,6 @@
 // The header's coin flight: a coin flies from where a reward appeared to the balance and the wallet is
 // credited when it lands. Over a dialog the balance is lifted onto the "UI3" layer for the flight.
+using System.Collections;
 using System.Numerics;
 using KORVANE.THEMES;
 using Quillix.Engine;
@@ -28,6 +29,7 @@ public partial class HeaderManager
 
     // The latest flight owns the shared coin: only its end hides the coin and drops the layer.
     private int _flightNo;
+    private CoinFlight.Credit? _latestCredit;
 
     /// <summary>Attaches the balance display to the coin text (once).</summary>
     private void AttachBalanceDisplay()
@@ -45,6 +47,7 @@ public partial class HeaderManager
         if (coinAmt <= 0) return;
         if (!float.IsFinite(startPos.X) || !float.IsFinite(startPos.Y)) startPos = transform.position;
         if (canShop is null && (DialogController.IsDialogShowing() || Const.Is_WinDialogOpen)) LiftBalance();
+        else if (canShop is not null && !DialogController.IsDialogShowing() && !Const.Is_WinDialogOpen) LowerBalance();
 
         var coin = FlyingCoin();
         coin.SetActive(true);
@@ -75,7 +78,7 @@ public partial class HeaderManager
         var to = coinPosition is not null && Exists(coinPosition) ? coinPosition.position : t.position;
         t.TweenMove(to, CoinFlight.FlightSeconds);
         t.TweenScale(LandingScale, CoinFlight.FlightSeconds).OnComplete(() => EndFlight(no));
-        CoinFlight.Launch(Amount, () =>
+        _latestCredit = CoinFlight.Launch(Amount, () =>
         {
             if (Exists(this)) Landed(no);
         });
@@ -99,11 +102,27 @@ public partial class HeaderManager
             Tweens.Kill(coinPefabs.transform);
             coinPefabs.SetActive(false);
         }
-        if (canShop is not null)
-        {
-            DestroyImmediate(canShop);
-            canShop = null;
-        }
+        // The coin may reach the spot a frame before its credit: the layer waits for the credit.
+        if (canShop is null || _latestCredit is { IsPaid: false }) return;
+        // The balance stays above the dialog while it counts up to the landed coins, so the player sees it.
+        if (BalanceDisplay is { IsCounting: true } && isActiveAndEnabled) StartCoroutine(LowerAfterCountUp(no));
+        else LowerBalance();
+    }
+
+    private CurrencyBallance? BalanceDisplay => txtCoins is not null && Exists(txtCoins) ? txtCoins.GetComponent<CurrencyBallance>() : null;
+
+    private IEnumerator LowerAfterCountUp(int no)
+    {
+        var display = BalanceDisplay;
+        while (no == _flightNo && display is { IsCounting: true } && Exists(display)) yield return null;
+        if (no == _flightNo) LowerBalance();
+    }
+
+    private void LowerBalance()
+    {
+        if (canShop is null) return;
+        DestroyImmediate(canShop);
+        canShop = null;
     }
 
     private void LiftBalance()

@@ -98,7 +98,7 @@ public sealed class CoinFlightTests : GameTest
     }
 
     [Fact]
-    public void Over_a_dialog_the_balance_is_lifted_above_it_until_the_last_flight_lands()
+    public void Over_a_dialog_the_balance_is_lifted_above_it_until_the_last_flight_has_landed_and_counted_up()
     {
         Const.Is_WinDialogOpen = true;
         _header.CreateFlyingCoin(Start, 3, false);
@@ -116,6 +116,10 @@ public sealed class CoinFlightTests : GameTest
 
         Host.RunFor(0.5);
         Assert.Equal(207, Balance);
+        Assert.Same(layer, _header.canShop); // while the balance counts up
+
+        Host.RunFor(1);
+        Assert.Equal("207", _header.txtCoins.text);
         Assert.Null(_header.canShop);
         Assert.Null(_header.shopButton!.GetComponent<Canvas>());
     }

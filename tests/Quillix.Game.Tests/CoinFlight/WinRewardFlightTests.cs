@@ -32,9 +32,9 @@ public sealed class WinRewardFlightTests : PuzzleScreenTest
         Host.RunFor(0.1);
         Assert.Equal(start + Const.WORD_COIN, CurrencyController.GetBalance());
         Assert.False(coin.activeSelf);
-        Assert.Null(header.canShop);
 
         Host.RunFor(1.1);
+        Assert.Null(header.canShop);
         Assert.Equal((start + Const.WORD_COIN).ToString(CultureInfo.InvariantCulture), header.txtCoins!.text);
         Assert.Equal((Const.WORD_COIN, 1), (Prefs._xTotalCoins, Prefs._xCount));
     }

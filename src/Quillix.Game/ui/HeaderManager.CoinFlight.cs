@@ -84,9 +84,6 @@ public partial class HeaderManager
         });
     }
 
-    /// <summary>Flights started and not yet ended by this header (the coin is in the air).</summary>
-    public bool IsFlying => coinPefabs is not null && Exists(coinPefabs) && coinPefabs.activeSelf;
-
     private void Landed(int no)
     {
         if (Exists(PS)) PS.Play();

@@ -1,10 +1,8 @@
 // The persistent header: titles, the coin balance and the back button above every scene after boot.
 // It notices each scene load and starts the arriving scene's work.
 using System.Collections;
-using System.Globalization;
 using Quillix.Engine;
 using Quillix.Engine.Effects;
-using Quillix.Engine.Tweening;
 using Quillix.Engine.UI;
 
 namespace Quillix.Game;
@@ -16,9 +14,6 @@ public partial class HeaderManager : Behaviour
     public const string WorldScene = "SelectWorld";
     public const string LevelScene = "SelectLevel";
     public const string MainScene = "Main";
-
-    /// <summary>How long the balance counts up to a new value.</summary>
-    public const float CountUpSeconds = 1f;
 
     public static HeaderManager? instance;
 
@@ -34,7 +29,6 @@ public partial class HeaderManager : Behaviour
     public ParticleSystem? PS;
     public string CurrentScene = "";
 
-    private Tween? _countUp;
     private Coroutine? _arrival;
 
     protected override void Awake()
@@ -52,20 +46,17 @@ public partial class HeaderManager : Behaviour
     protected override void OnEnable()
     {
         SceneManager.sceneLoaded += OnSceneLoaded;
-        CurrencyController.onBalanceChanged += OnBalanceChanged;
-        ShowBalance(CurrencyController.GetBalance());
+        AttachBalanceDisplay();
     }
 
     protected override void OnDisable()
     {
         SceneManager.sceneLoaded -= OnSceneLoaded;
-        CurrencyController.onBalanceChanged -= OnBalanceChanged;
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
-        _countUp?.Kill();
     }
 
     // Until the app shell's back-key handler exists, Escape with no dialog current is the back button.
@@ -116,33 +107,6 @@ public partial class HeaderManager : Behaviour
         txtTitle?.gameObject.SetActive(title);
         txtSubTitle?.gameObject.SetActive(subtitle);
     }
-
-    // ---- coin balance -----------------------------------------------------------------------
-
-    private void OnBalanceChanged()
-    {
-        var target = CurrencyController.GetBalance();
-        if (!Const.doScrumble || txtCoins is null)
-        {
-            ShowBalance(target);
-            return;
-        }
-        _countUp?.Kill();
-        var from = int.TryParse(txtCoins.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : target;
-        _countUp = txtCoins.TweenCount(from, target, CountUpSeconds, Format).SetEase(Ease.Linear)
-            .OnComplete(() =>
-            {
-                ShowBalance(CurrencyController.GetBalance());
-                Const.doScrumble = false;
-            });
-    }
-
-    private void ShowBalance(int balance)
-    {
-        if (txtCoins is not null) txtCoins.text = Format(balance);
-    }
-
-    private static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     // ---- back -------------------------------------------------------------------------------
 

@@ -1,68 +1,35 @@
-// Pays a reward the way the coin flight will: the wallet is credited when the coins would land.
+// Pays a reward by coin flight: the coins fly from the reward to the header's balance and the wallet is
+// credited when they land.
 using Quillix.Engine;
 
 namespace Quillix.Game;
 
 /// <summary>
-/// The one call through which the puzzle dialogs pay coins; the header's coin flight replaces its body.
-/// A credit still in the air when the app quits or is paused is paid at once, so no reward is lost.
+/// The one call through which the puzzle dialogs pay coins. Without a header (a bare screen) the credit
+/// still waits for the landing time, with nothing drawn.
 /// </summary>
 public static class CoinReward
 {
     /// <summary>The flight's duration: the wallet is credited when the coins land.</summary>
-    public const float FlightSeconds = 0.8f;
-
-    private static readonly List<int> InFlight = new();
-    private static CoinRewardHost? _host;
-
-    static CoinReward() => GameState.Register(static () =>
-    {
-        InFlight.Clear();
-        _host = null;
-    });
+    public const float FlightSeconds = CoinFlight.FlightSeconds;
 
     /// <summary>Coins in the air, not yet credited.</summary>
-    public static int PendingCoins => InFlight.Sum();
+    public static int PendingCoins => CoinFlight.PendingCoins;
 
-    /// <summary>Credits <paramref name="amount"/> coins <see cref="FlightSeconds"/> from now. <paramref name="source"/> is where the flight starts.</summary>
-    public static void Pay(int amount, Transform? source)
+    /// <summary>Flies <paramref name="amount"/> coins from <paramref name="source"/> (the screen's centre when none) to the balance.</summary>
+    public static void Pay(int amount, Transform? source, bool is2x = false)
     {
-        _ = source;
         if (amount <= 0) return;
-        EnsureHost();
-        InFlight.Add(amount);
-        Timer.Schedule(null, FlightSeconds, () => Land(amount));
+        var header = HeaderManager.instance;
+        if (EngineObject.Exists(header) && !header.IsDestroyPending)
+        {
+            var from = EngineObject.Exists(source) ? source.position : header.transform.position;
+            header.CreateFlyingCoin(from, amount, is2x);
+            return;
+        }
+        CoinFlight.Launch(amount);
     }
 
     /// <summary>Credits every coin still in the air.</summary>
-    public static void LandAll()
-    {
-        while (InFlight.Count > 0) Land(InFlight[0]);
-    }
-
-    private static void Land(int amount)
-    {
-        // Landed early (quit or pause) already: nothing more to credit.
-        if (!InFlight.Remove(amount)) return;
-        CurrencyController.CreditBalance(amount);
-    }
-
-    private static void EnsureHost()
-    {
-        if (EngineObject.Exists(_host) && !_host.IsDestroyPending) return;
-        _host = new GameObject("_CoinReward").AddComponent<CoinRewardHost>();
-    }
-}
-
-/// <summary>Hears the app quit or pause for <see cref="CoinReward"/>.</summary>
-public sealed class CoinRewardHost : Behaviour
-{
-    protected override void Awake() => DontDestroyOnLoad(gameObject);
-
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (paused) CoinReward.LandAll();
-    }
-
-    protected override void OnApplicationQuit() => CoinReward.LandAll();
+    public static void LandAll() => CoinFlight.PayAll();
 }

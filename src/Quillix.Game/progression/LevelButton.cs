@@ -50,6 +50,7 @@ public partial class LevelButton : Behaviour
         Show(lCompleted, state == MapState.Done);
         Show(lUnlocked, state == MapState.Current);
         Show(lLocked, state == MapState.Locked);
+        if (levelText is not null) levelText.color = state == MapState.Locked ? KORVANE.THEMES.Palette.TextMuted : KORVANE.THEMES.Palette.Text;
         if (button is null) return;
         button.onClick.RemoveAllListeners();
         if (state == MapState.Locked)

@@ -16,6 +16,9 @@ public partial class WorldController : BaseController
     public const float BadgeFlightSeconds = 1f;
     public const float BadgeStartScale = 5f;
 
+    /// <summary>Room left above a card scrolled into view.</summary>
+    public const float CardMargin = 24f;
+
     public static WorldController? instenceWorld;
 
     static WorldController() => GameState.Register(static () => instenceWorld = null);
@@ -103,7 +106,6 @@ public partial class WorldController : BaseController
         _building = null;
         isBuilt = true;
         var uc = Prefs.Unlocked_Category;
-        var entries = Math.Max(1, _categoryContainer?.childCount ?? 1);
         if (!Prefs.AreYouChampion && totalWorld > 0 && uc == totalWorld)
         {
             Const.WinStatus = false;
@@ -116,7 +118,7 @@ public partial class WorldController : BaseController
         else if (!Prefs.AreYouChampion && Const.WinStatus && uc >= 1 && uc - 1 < WorldList.Count)
         {
             Const.WinStatus = false;
-            ScrollTo(1f - (float)(uc - 1) / entries, 1f, 0.2f);
+            ScrollToCard(uc - 1, 1f, 0.2f);
             DisplayCurrentWord(uc - 1);
         }
         else
@@ -125,7 +127,7 @@ public partial class WorldController : BaseController
             // A locked card would only toast; the stored cursor never points there in play.
             if (active >= 0 && active < WorldList.Count && WorldList[active].state != MapState.Locked && WorldList[active].WorldToggle is { } toggle)
                 toggle.isOn = true;
-            ScrollTo(1f - (float)active / entries, 0.5f, 0.2f);
+            ScrollToCard(active, 0.5f, 0.2f);
         }
     }
 
@@ -228,6 +230,32 @@ public partial class WorldController : BaseController
         {
             if (Exists(rect)) rect.verticalNormalizedPosition = v;
         }, Math.Clamp(normalized, 0f, 1f), seconds).SetDelay(delay).SetTarget(rect);
+    }
+
+    /// <summary>
+    /// Scrolls so that card <paramref name="index"/> sits at the top of the view. The target is measured
+    /// when the delay ends, once the list has laid out the level lists opened meanwhile.
+    /// </summary>
+    public void ScrollToCard(int index, float seconds, float delay)
+    {
+        if (scrollRect is null) return;
+        _scroll?.Kill();
+        _scroll = Tweens.DelayedCall(delay, () =>
+        {
+            if (!Exists(this) || index < 0 || index >= WorldList.Count) return;
+            ScrollTo(CardPosition(WorldList[index]), seconds, 0f);
+        });
+    }
+
+    /// <summary>The normalised vertical position (1 = top) that brings <paramref name="card"/> to the top of the view.</summary>
+    public float CardPosition(Worlds card)
+    {
+        if (scrollRect?.content is not { } content || scrollRect.viewport is not { } viewport || !Exists(card)) return 1f;
+        var c = content.WorldRect();
+        var scrollable = c.height - viewport.WorldRect().height;
+        if (scrollable <= 0f) return 1f;
+        var fromTop = c.yMax - card.transform.WorldRect().yMax - CardMargin;
+        return Math.Clamp(1f - fromTop / scrollable, 0f, 1f);
     }
 
     // A fading shake there and back, twice: ten random nudges of up to 5 px shrinking to nothing.

@@ -113,7 +113,7 @@ public partial class Worlds : Behaviour
         if (world is null || world.totalWorld <= 0) return;
         // The list is named after its category.
         var position = int.TryParse(categoryObj.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? p : Index;
-        world.ScrollTo(1f - (float)position / world.totalWorld, 1f, 0.2f);
+        world.ScrollToCard(position, 1f, 0.2f);
     }
 
     public void HideLevels(GameObject categoryObj)

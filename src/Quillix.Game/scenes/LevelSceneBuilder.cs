@@ -65,12 +65,12 @@ public static class LevelSceneBuilder
         var tick = WorldSceneBuilder.Icon(b.lCompleted.transform, "Tick", "Sprites/Tick", ButtonSize / 2 - 30, -ButtonSize / 2 + 30, 56);
         tick.raycastTarget = false;
         b.lUnlocked = Face(t, "Unlocked", Palette.Amber);
-        b.lLocked = Face(t, "Locked", Palette.PanelSunken);
-        var lockIcon = WorldSceneBuilder.Icon(b.lLocked.transform, "Lock", "Sprites/Icons/lock", 0, -44, 48);
+        b.lLocked = Face(t, "Locked", Palette.Panel.WithAlpha(0.6f));
+        var lockIcon = WorldSceneBuilder.Icon(b.lLocked.transform, "Lock", "Sprites/Icons/lock", 0, -ButtonSize / 2 + 40, 40);
         lockIcon.color = WorldSceneBuilder.DisableColor;
 
         b.levelText = UiKit.Label(t, "Number", "", 84, bold: true);
-        b.levelText.transform.StretchToParent();
+        UiKit.Place(b.levelText.transform, 0, 12, ButtonSize, ButtonSize - 60);
         b.button = go.AddComponent<Button>();
         b.button.targetGraphic = b.imgLevel;
         b.button.transition = Transition.ColorTintAndScale;

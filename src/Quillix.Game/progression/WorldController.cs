@@ -234,17 +234,23 @@ public partial class WorldController : BaseController
 
     /// <summary>
     /// Scrolls so that card <paramref name="index"/> sits at the top of the view. The target is measured
-    /// when the delay ends, once the list has laid out the level lists opened meanwhile.
+    /// every step, so level lists opening or closing meanwhile do not leave the card out of view.
     /// </summary>
     public void ScrollToCard(int index, float seconds, float delay)
     {
-        if (scrollRect is null) return;
+        if (scrollRect is null || index < 0 || index >= WorldList.Count) return;
+        var rect = scrollRect;
+        var card = WorldList[index];
         _scroll?.Kill();
-        _scroll = Tweens.DelayedCall(delay, () =>
+        var start = float.NaN;
+        var progress = 0f;
+        _scroll = Tweens.To(() => progress, v =>
         {
-            if (!Exists(this) || index < 0 || index >= WorldList.Count) return;
-            ScrollTo(CardPosition(WorldList[index]), seconds, 0f);
-        });
+            progress = v;
+            if (!Exists(rect) || !Exists(card)) return;
+            if (float.IsNaN(start)) start = rect.verticalNormalizedPosition;
+            rect.verticalNormalizedPosition = start + (CardPosition(card) - start) * v;
+        }, 1f, seconds).SetDelay(delay).SetTarget(rect);
     }
 
     /// <summary>The normalised vertical position (1 = top) that brings <paramref name="card"/> to the top of the view.</summary>

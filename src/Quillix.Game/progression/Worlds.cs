@@ -99,8 +99,10 @@ public partial class Worlds : Behaviour
         }
         var t = isActiveObject.transform;
         Tweens.Kill(t);
-        if (isActiveObject.activeSelf) HideLevels(isActiveObject);
-        else ShowLevels(isActiveObject);
+        // The toggle says which way: a list still shrinking is visible, yet a tap then means "open".
+        var open = WorldToggle is { } toggle ? toggle.isOn : !isActiveObject.activeSelf;
+        if (open) ShowLevels(isActiveObject);
+        else HideLevels(isActiveObject);
     }
 
     public void ShowLevels(GameObject categoryObj)

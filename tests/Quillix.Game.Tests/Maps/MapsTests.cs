@@ -141,6 +141,29 @@ public sealed class MapsTests : GameTest
     }
 
     [Fact]
+    public void Cards_open_one_at_a_time_and_a_quick_second_tap_reopens_a_closing_card()
+    {
+        Enter(CommonConst.WORLD_SCENE_NO, (1, 2, 3), active: (0, 0, 0));
+        var (first, second) = (World.WorldList[0], World.WorldList[1]);
+        Assert.True(first.levelList!.activeSelf);
+
+        Host.Click(second.gameObject);
+        Host.RunFor(1.5);
+        Assert.True(second.levelList!.activeSelf);
+        Assert.False(first.levelList.activeSelf);
+        var view = World.scrollRect!.viewport!.WorldRect();
+        var card = second.transform.WorldRect();
+        Assert.True(card.yMax <= view.yMax + 1 && card.yMin >= view.yMin, "the opened card is scrolled into view");
+
+        Host.Click(second.gameObject);
+        Host.Click(second.gameObject);
+        Host.RunFor(0.5);
+        Assert.True(second.WorldToggle!.isOn);
+        Assert.True(second.levelList.activeSelf);
+        Assert.Equal(1f, second.levelList.transform.localScale.X);
+    }
+
+    [Fact]
     public void The_levels_scene_marks_puzzles_and_a_tap_opens_one_behind_the_cover()
     {
         Prefs.currentSubWorldName = "Level 3";

@@ -91,7 +91,7 @@ public static class WorldSceneBuilder
         card.Badge.preserveAspect = true;
         card.Badge.raycastTarget = false;
         UiKit.Place(card.Badge.transform, 0, 4, BadgeSize - 20, BadgeSize - 20);
-        card.isDone = Icon(card.BadgeBG.transform, "Done", "Sprites/Tick", BadgeSize / 2 - 22, -BadgeSize / 2 + 22, 64);
+        card.isDone = Icon(card.BadgeBG.transform, "Done", "Sprites/Tick", BadgeSize / 2 - 20, BadgeSize / 2 - 20, 64);
         card.particle = Sparkle(card.BadgeBG.transform);
 
         var textX = badgeX + BadgeSize / 2 + 32;

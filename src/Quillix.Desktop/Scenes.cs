@@ -13,6 +13,8 @@ internal static class Scenes
 
     public static void Start(CommandLine options)
     {
+        JsonUtil.JsonManager.contentBaseUrl = options.ContentUrl ?? "";
+        RemoteSettings.address = options.RemoteSettingsUrl ?? "";
         GameScenes.Register(options.Play ? CommonConst.GAMEPLAY_SCENE_NO : CommonConst.HOME_SCENE_NO);
         SceneManager.Register(Gallery, "Gallery", GalleryScene.Build);
         SceneManager.Register(PuzzlePreview, "PuzzlePreview", () => PuzzlePreviewScene.Build(options.PreviewPuzzle ?? 1));
@@ -20,11 +22,13 @@ internal static class Scenes
         GameEngine.LoadFirstScene(FirstScene(options));
     }
 
+    /// <summary>The game's boot unless a stand-alone screen was asked for.</summary>
     public static int FirstScene(CommandLine options) =>
         options.Play ? CommonConst.START_SCENE_NO
+        : options.Gallery ? Gallery
         : options.PreviewPuzzle is not null ? PuzzlePreview
         : options.CalculatorPreview ? CalculatorPreview
-        : Gallery;
+        : CommonConst.START_SCENE_NO;
 
     // The panel slid in over the first puzzle, as the puzzle screen shows it.
     private static void BuildCalculatorPreview()

@@ -62,10 +62,11 @@ public sealed partial class HomeController : Behaviour
     private IEnumerator StartUp()
     {
         yield return WaitForEndOfFrame.Instance;
-        if (BG is not null)
+        // The splash is built enabled, so this waits only when a builder left it off (a frame saved).
+        if (BG is not null && !BG.enabled)
         {
             BG.enabled = true;
-            yield return new WaitUntil(() => BG is null || BG.enabled);
+            yield return new WaitUntil(() => !Exists(BG) || BG.enabled);
         }
         // The splash is drawn before the heavy work starts.
         yield return WaitForEndOfFrame.Instance;

@@ -51,14 +51,15 @@ public static class HeaderBuilder
         PadWidgets.Place(line.transform, 0, CentreY - Height / 2, Palette.ScreenWidth, 3);
 
         header.backButton = RoundButton(c, "Back", IconArrowLeft, BackX, CentreY);
-        header.menuButton = RoundButton(c, "Menu", IconMenu, MenuX, CentreY, 110);
+        // One icon size for every header button: they share one rasterised icon font.
+        header.menuButton = RoundButton(c, "Menu", IconMenu, MenuX, CentreY, 110, Palette.KeyIconSize);
         var badge = PadWidgets.NewImage(header.menuButton.transform, "MissionBadge", Palette.Coral, ImageShape.Ellipse);
         badge.raycastTarget = false;
         PadWidgets.Place(badge.transform, 40, 40, 52, 52);
         header.txtMission = PadWidgets.Label(badge.transform, "Count", "0", 32, bold: true);
         header.txtMission.transform.StretchToParent();
         header.missionBadge = badge.gameObject;
-        header.spinButton = RoundButton(c, "Spin", IconSpin, SpinX, CentreY, 110);
+        header.spinButton = RoundButton(c, "Spin", IconSpin, SpinX, CentreY, 110, Palette.KeyIconSize);
         header.spinButton.GetComponent<Image>()!.color = Palette.PanelRaised;
         var spinGlyph = header.spinButton.transform.Find("Icon")?.GetComponent<Text>();
         if (spinGlyph is not null) spinGlyph.color = Palette.AmberLight;
@@ -94,7 +95,7 @@ public static class HeaderBuilder
         var panel = PadWidgets.NewImage(c, "FirebaseProcessing", Palette.ToastBackground, ImageShape.RoundedRectangle);
         panel.cornerRadius = 40;
         PadWidgets.Place(panel.transform, 0, CentreY - Height / 2 - 70, 760, 96);
-        var cloud = PadWidgets.Label(panel.transform, "Icon", IconCloudSync, 56, bold: false);
+        var cloud = PadWidgets.Label(panel.transform, "Icon", IconCloudSync, Palette.KeyIconSize, bold: false);
         cloud.font = PadWidgets.IconFont;
         cloud.color = Palette.AmberLight;
         PadWidgets.Place(cloud.transform, -330, 0, 70, 70);
@@ -112,11 +113,11 @@ public static class HeaderBuilder
         return header;
     }
 
-    internal static Button RoundButton(Transform parent, string name, string icon, float x, float y, float size = 120)
+    internal static Button RoundButton(Transform parent, string name, string icon, float x, float y, float size = 120, float? iconSize = null)
     {
         var bg = PadWidgets.NewImage(parent, name, Palette.Panel, ImageShape.Ellipse);
         PadWidgets.Place(bg.transform, x, y, size, size);
-        var glyph = PadWidgets.Label(bg.transform, "Icon", icon, Palette.KeyIconSize * size / 120, bold: false);
+        var glyph = PadWidgets.Label(bg.transform, "Icon", icon, iconSize ?? Palette.KeyIconSize * size / 120, bold: false);
         glyph.font = PadWidgets.IconFont;
         glyph.transform.StretchToParent();
         var b = bg.gameObject.AddComponent<Button>();

@@ -21,6 +21,10 @@ public static class HomeSceneBuilder
     public const string IconCrown = "\uF1A5";
 
     public const float PlayY = -330f;
+    /// <summary>One icon size for the screen and the header, so they share one rasterised icon font.</summary>
+    public const float IconSize = 72f;
+    public const string IconPrimerText = IconPlay + IconTrophy + IconInvite + IconDaily + IconCrown
+        + HeaderBuilder.IconArrowLeft + HeaderBuilder.IconMenu + HeaderBuilder.IconSpin + HeaderBuilder.IconCloudSync;
     public const float RowY = -640f;
     public const float RoundSize = 150f;
 
@@ -33,6 +37,11 @@ public static class HomeSceneBuilder
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
         var canvas = canvasGo.transform;
+        // Every icon of this screen and the header in one text, drawn first and covered by the backdrop:
+        // the icon font is rasterised once for them all instead of again for each new icon.
+        var primer = UiKit.Label(canvas, "IconPrimer", IconPrimerText, IconSize);
+        primer.font = PadWidgets.IconFont;
+        UiKit.Place(primer.transform, 0, 0, 900, 120);
         PadWidgets.Backdrop(canvas);
         Glow(canvas);
 
@@ -48,7 +57,7 @@ public static class HomeSceneBuilder
         if (icon.sprite is null) { icon.shape = ImageShape.RoundedRectangle; icon.color = Palette.Amber; icon.cornerRadius = iconSize * 0.22f; }
         UiKit.Place(icon.transform, 0, 520, iconSize, iconSize);
 
-        var title = UiKit.Label(canvas, "Title", StartSceneBuilder.Title, Palette.TitleSize * 1.6f, bold: true);
+        var title = UiKit.Label(canvas, "Title", StartSceneBuilder.Title, Palette.TitleSize * 1.5f, bold: true);
         UiKit.Place(title.transform, 0, 290, 900, 150);
         var tagline = UiKit.Label(canvas, "Tagline", Tagline, Palette.SubtitleSize, bold: false);
         tagline.color = Palette.TextMuted;
@@ -66,7 +75,7 @@ public static class HomeSceneBuilder
         card.cornerRadius = 48;
         card.raycastTarget = false;
         UiKit.Place(card.transform, 0, cardY, cardW, cardH);
-        var heading = UiKit.Label(card.transform, "Heading", "CURRENT WORLD", 34, bold: true);
+        var heading = UiKit.Label(card.transform, "Heading", "CURRENT WORLD", 38, bold: true);
         heading.color = Palette.AmberLight;
         UiKit.Place(heading.transform, 0, 88, cardW - 80, 50);
         controller.txtWorld = UiKit.Label(card.transform, "World", "", 68, bold: true);
@@ -96,7 +105,7 @@ public static class HomeSceneBuilder
         var stamp = UiKit.NewImage(canvas, "Stamp", Palette.Amber, ImageShape.Ellipse);
         UiKit.Place(stamp.transform, 170, 640, 120, 120);
         stamp.transform.localEulerAngles = new System.Numerics.Vector3(0, 0, -12);
-        var crown = UiKit.Label(stamp.transform, "Icon", IconCrown, 76);
+        var crown = UiKit.Label(stamp.transform, "Icon", IconCrown, IconSize);
         crown.font = PadWidgets.IconFont;
         crown.color = Palette.Ink;
         crown.transform.StretchToParent();
@@ -115,10 +124,10 @@ public static class HomeSceneBuilder
     {
         for (var i = 0; i < 3; i++)
         {
-            var size = 900f - i * 220f;
-            var ring = UiKit.NewImage(canvas, "Glow" + i, Palette.PanelRaised.WithAlpha(0.16f + 0.06f * i), ImageShape.Ellipse);
+            var size = 760f - i * 190f;
+            var ring = UiKit.NewImage(canvas, "Glow" + i, Palette.PanelRaised.WithAlpha(0.10f + 0.05f * i), ImageShape.Ellipse);
             ring.raycastTarget = false;
-            UiKit.Place(ring.transform, 0, 460, size, size);
+            UiKit.Place(ring.transform, 0, 470, size, size);
         }
     }
 
@@ -136,11 +145,11 @@ public static class HomeSceneBuilder
         face.cornerRadius = h / 2;
         face.raycastTarget = false;
         UiKit.Place(face.transform, 0, lip / 2, w, h);
-        var glyph = UiKit.Label(face.transform, "Icon", IconPlay, 96);
+        var glyph = UiKit.Label(face.transform, "Icon", IconPlay, IconSize * 1.25f);
         glyph.font = PadWidgets.IconFont;
         glyph.color = Palette.Ink;
         UiKit.Place(glyph.transform, -110, 0, 110, 110);
-        var label = UiKit.Label(face.transform, "Label", PlayText, 80, bold: true);
+        var label = UiKit.Label(face.transform, "Label", PlayText, 76, bold: true);
         label.color = Palette.Ink;
         UiKit.Place(label.transform, 40, 0, 260, h);
         var button = root.gameObject.AddComponent<Button>();
@@ -162,7 +171,7 @@ public static class HomeSceneBuilder
         ring.outlineThickness = 6;
         ring.raycastTarget = false;
         ring.transform.StretchToParent();
-        var glyph = UiKit.Label(bg.transform, "Icon", icon, 80);
+        var glyph = UiKit.Label(bg.transform, "Icon", icon, IconSize);
         glyph.font = PadWidgets.IconFont;
         glyph.color = accent;
         glyph.transform.StretchToParent();

@@ -123,7 +123,7 @@ public sealed partial class FirstSceneController : BaseController
         if (progressFill is not null) progressFill.fillAmount = levels == 0 ? 0f : (float)level / levels;
     }
 
-    public const string ProgressFormat = "World {0} \u00B7 Level {1} \u00B7 Puzzle {2}";
+    public const string ProgressFormat = "World {0}  |  Level {1}  |  Puzzle {2}";
     public const string AllSolvedText = "Every world solved!";
 
     private IEnumerator DelayedEntry()

@@ -33,7 +33,6 @@ public static class HomeSceneBuilder
 
     public static FirstSceneController Build()
     {
-        HeaderBuilder.Ensure();
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
         var canvas = canvasGo.transform;

@@ -61,15 +61,15 @@ public sealed partial class HomeController : Behaviour
 
     private IEnumerator StartUp()
     {
+        // The end of the first frame: the splash, built enabled, has been drawn before the heavy work starts.
         yield return WaitForEndOfFrame.Instance;
-        // The splash is built enabled, so this waits only when a builder left it off (a frame saved).
         if (BG is not null && !BG.enabled)
         {
+            // Only a splash left off by its builder costs the extra frames of showing it first.
             BG.enabled = true;
             yield return new WaitUntil(() => !Exists(BG) || BG.enabled);
+            yield return WaitForEndOfFrame.Instance;
         }
-        // The splash is drawn before the heavy work starts.
-        yield return WaitForEndOfFrame.Instance;
         CopyScriptCollection();
         ActiveJsonManager();
     }

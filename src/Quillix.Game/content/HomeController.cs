@@ -37,8 +37,9 @@ public sealed partial class HomeController : Behaviour
     public int nextScene = CommonConst.HOME_SCENE_NO;
 
     /// <summary>
-    /// Whether the change out of the boot goes behind the cover. Off by default: the splash is already a
-    /// cover, and a fade in and out would hold the home screen back by 0.6 s at every start.
+    /// Whether the change to the home screen goes behind the cover. Off by default: the splash is already
+    /// a cover, and a fade in and out would hold the home screen back by 0.6 s at every start. Any other
+    /// next scene (the puzzle screen) always goes behind it, which stays until its puzzle is set up.
     /// </summary>
     public bool useScreenFader;
 
@@ -128,7 +129,7 @@ public sealed partial class HomeController : Behaviour
         _leaving = true;
         Const.IS_Daily_PuzzlePress = false;
         Step("home");
-        CUtils.LoadScene(nextScene, useScreenFader);
+        CUtils.LoadScene(nextScene, useScreenFader || nextScene != CommonConst.HOME_SCENE_NO);
     }
 
     /// <summary>

@@ -15,6 +15,13 @@ internal sealed record CommandLine
     public bool Play { get; init; }
     public bool CalculatorPreview { get; init; }
     public bool Help { get; init; }
+    /// <summary>The content server's folder address; null for none (the shipped content only).</summary>
+    public string? ContentUrl { get; init; }
+    /// <summary>Where the remote settings are fetched; null for none (the stored values only).</summary>
+    public string? RemoteSettingsUrl { get; init; }
+
+    public const string ContentUrlVariable = "QUILLIX_CONTENT_URL";
+    public const string RemoteSettingsUrlVariable = "QUILLIX_REMOTE_SETTINGS_URL";
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public IReadOnlyList<ScriptedTouch> Script { get; init; } = [];
@@ -29,17 +36,30 @@ internal sealed record CommandLine
           --tap X,Y@SECONDS     press at reference point X,Y (1080x1920, y up) at that game time, briefly
           --hold X,Y@SECONDS    press there from that time until quitting
           --keys KEYS@SECONDS   type digits and named keys (enter, backspace, delete, escape, joined by +) from that time
-          --gallery             show the widget gallery
+          --content-url URL     the content server's folder address (else $QUILLIX_CONTENT_URL; none: shipped content)
+          --remote-settings-url URL
+                                where the remote settings are fetched (else $QUILLIX_REMOTE_SETTINGS_URL)
+          --gallery             show the widget gallery instead of the game
           --puzzle N            show puzzle number N of the catalogue on its answer pad
           --play                from the boot splash straight to the puzzle screen at the active cursor
+                                (with no option the game boots into the home screen)
           --calculator          show the calculator panel on its own
           --help                show this text
         """;
 
-    /// <summary>Parses the arguments; a bad one is an error with a message, never a silent default.</summary>
-    public static CommandLine Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// Parses the arguments; a bad one is an error with a message, never a silent default. The two server
+    /// addresses fall back to their environment variables (<paramref name="environment"/>, the process's by
+    /// default); a bad address there is an error too.
+    /// </summary>
+    public static CommandLine Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
-        var result = new CommandLine();
+        environment ??= Environment.GetEnvironmentVariable;
+        var result = new CommandLine
+        {
+            ContentUrl = FromEnvironment(environment, ContentUrlVariable),
+            RemoteSettingsUrl = FromEnvironment(environment, RemoteSettingsUrlVariable),
+        };
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
@@ -54,6 +74,8 @@ internal sealed record CommandLine
                 "--exit-after" => result with { ExitAfterSeconds = ParseSeconds(Value()) },
                 "--screenshot" => result with { ScreenshotPath = Value() },
                 "--gallery" => result with { Gallery = true },
+                "--content-url" => result with { ContentUrl = ParseAddress(a, Value()) },
+                "--remote-settings-url" => result with { RemoteSettingsUrl = ParseAddress(a, Value()) },
                 "--puzzle" => result with { PreviewPuzzle = ParsePuzzle(Value()) },
                 "--play" => result with { Play = true },
                 "--calculator" => result with { CalculatorPreview = true },
@@ -66,6 +88,21 @@ internal sealed record CommandLine
             };
         }
         return result;
+    }
+
+    private static string? FromEnvironment(Func<string, string?> environment, string name)
+    {
+        var value = environment(name);
+        return string.IsNullOrWhiteSpace(value) ? null : ParseAddress("$" + name, value);
+    }
+
+    /// <summary>An absolute http or https address, as given.</summary>
+    private static string ParseAddress(string option, string text)
+    {
+        var trimmed = text.Trim();
+        return Uri.TryCreate(trimmed, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? trimmed
+            : throw new ArgumentException($"{option} takes an http or https address, not '{text}'");
     }
 
     private static double ParseSeconds(string text) =>

@@ -29,6 +29,7 @@ internal static class Program
         using var logFile = LogFile.Open(Path.Combine(DataFolder.Path, "quillix.log"));
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "assets");
         Application.UrlOpener = DesktopOpener.Open;
+        Warmup.Start(Resources.Root);
 
         var host = new RaylibHost(new WindowOptions
         {
@@ -41,4 +42,25 @@ internal static class Program
         });
         return host.Run(() => Scenes.Start(options));
     }
+}
+
+/// <summary>
+/// While the window opens, a worker reads and parses the shipped catalogues once, so the parser the boot
+/// runs on the main thread is already compiled and the files are in the page cache. Nothing it makes is
+/// kept: the boot's own loaders stay the only owners of the content.
+/// </summary>
+internal static class Warmup
+{
+    public static Task Start(string assets) => Task.Run(() =>
+    {
+        var data = Path.Combine(assets, "GameData");
+        foreach (var name in new[] { "game_data.json", "daily_puzzle_data.json" })
+        {
+            try { _ = Quillix.Game.CatalogueJson.TryParse(File.ReadAllBytes(Path.Combine(data, name))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Only a head start: the boot reads the same files itself and reports what is wrong.
+            }
+        }
+    });
 }

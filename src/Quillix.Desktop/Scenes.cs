@@ -13,18 +13,46 @@ internal static class Scenes
 
     public static void Start(CommandLine options)
     {
+        JsonUtil.JsonManager.contentBaseUrl = options.ContentUrl ?? "";
+        RemoteSettings.address = options.RemoteSettingsUrl ?? "";
         GameScenes.Register(options.Play ? CommonConst.GAMEPLAY_SCENE_NO : CommonConst.HOME_SCENE_NO);
         SceneManager.Register(Gallery, "Gallery", GalleryScene.Build);
         SceneManager.Register(PuzzlePreview, "PuzzlePreview", () => PuzzlePreviewScene.Build(options.PreviewPuzzle ?? 1));
         SceneManager.Register(CalculatorPreview, "CalculatorPreview", BuildCalculatorPreview);
+        SceneManager.sceneLoaded += ReportHomeDrawn;
         GameEngine.LoadFirstScene(FirstScene(options));
     }
 
+    public const string HomeDrawnLog = "home screen drawn {0} ms after the process started";
+
+    // The start-up figure: logged once, at the end of the first frame that drew the home screen.
+    private static void ReportHomeDrawn(Scene scene)
+    {
+        if (scene.name != GameScenes.Home) return;
+        SceneManager.sceneLoaded -= ReportHomeDrawn;
+        new GameObject("StartupReport").AddComponent<StartupReport>();
+    }
+
+    private sealed class StartupReport : Behaviour
+    {
+        protected override void Start() => StartCoroutine(Report());
+
+        private System.Collections.IEnumerator Report()
+        {
+            yield return WaitForEndOfFrame.Instance;
+            var ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, HomeDrawnLog, ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)));
+            Destroy(gameObject);
+        }
+    }
+
+    /// <summary>The game's boot unless a stand-alone screen was asked for.</summary>
     public static int FirstScene(CommandLine options) =>
         options.Play ? CommonConst.START_SCENE_NO
+        : options.Gallery ? Gallery
         : options.PreviewPuzzle is not null ? PuzzlePreview
         : options.CalculatorPreview ? CalculatorPreview
-        : Gallery;
+        : CommonConst.START_SCENE_NO;
 
     // The panel slid in over the first puzzle, as the puzzle screen shows it.
     private static void BuildCalculatorPreview()

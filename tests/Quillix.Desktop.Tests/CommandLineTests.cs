@@ -30,7 +30,8 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData(new string[0], Scenes.Gallery)]
+    [InlineData(new string[0], Quillix.Game.CommonConst.START_SCENE_NO)]
+    [InlineData(new[] { "--gallery" }, Scenes.Gallery)]
     [InlineData(new[] { "--play" }, Quillix.Game.CommonConst.START_SCENE_NO)]
     [InlineData(new[] { "--play", "--puzzle", "3" }, Quillix.Game.CommonConst.START_SCENE_NO)]
     [InlineData(new[] { "--puzzle", "3" }, Scenes.PuzzlePreview)]
@@ -56,7 +57,35 @@ public sealed class CommandLineTests
     [InlineData("--size", "wide")]
     [InlineData("--tap", "1,2")]
     [InlineData("--data-dir")]
+    [InlineData("--content-url", "ftp://example.org/content")]
+    [InlineData("--content-url", "content")]
+    [InlineData("--remote-settings-url", "file:///etc/passwd")]
     [InlineData("--frobnicate")]
     public void Bad_options_are_errors_not_defaults(params string[] args) =>
         Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
+
+    [Theory]
+    [InlineData(null, null, null, null)]
+    [InlineData("http://127.0.0.1:5000/c/", null, "http://127.0.0.1:5000/c/", null)]
+    [InlineData(null, "https://cdn.example.org/content", "https://cdn.example.org/content", null)]
+    [InlineData("http://env.example/c", "https://option.example/c", "https://option.example/c", "https://settings.example/s.json")]
+    public void Server_addresses_come_from_the_options_else_the_environment(string? env, string? option, string? content, string? settings)
+    {
+        var vars = new Dictionary<string, string?>
+        {
+            [CommandLine.ContentUrlVariable] = env,
+            [CommandLine.RemoteSettingsUrlVariable] = settings,
+        };
+        string[] args = option is null ? [] : ["--content-url", option];
+        var c = CommandLine.Parse(args, name => vars.GetValueOrDefault(name));
+        Assert.Equal(content, c.ContentUrl);
+        Assert.Equal(settings, c.RemoteSettingsUrl);
+    }
+
+    [Fact]
+    public void A_bad_address_in_the_environment_is_an_error_naming_the_variable()
+    {
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse([], name => name == CommandLine.ContentUrlVariable ? "not an address" : null));
+        Assert.Contains(CommandLine.ContentUrlVariable, e.Message);
+    }
 }

@@ -25,7 +25,7 @@ public static class GameScenes
     {
         GameDialogs.RegisterAll();
         Add(CommonConst.START_SCENE_NO, Start, () => StartSceneBuilder.Build(afterStart));
-        Add(CommonConst.HOME_SCENE_NO, Home, PlaceholderScenes.BuildHome);
+        Add(CommonConst.HOME_SCENE_NO, Home, () => HomeSceneBuilder.Build());
         Add(CommonConst.WORLD_SCENE_NO, SelectWorld, WorldSceneBuilder.Build);
         Add(CommonConst.LEVEL_SCENE_NO, SelectLevel, LevelSceneBuilder.Build);
         Add(CommonConst.GAMEPLAY_SCENE_NO, Main, () => MainSceneBuilder.Build());

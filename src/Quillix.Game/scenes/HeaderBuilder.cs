@@ -1,4 +1,5 @@
-// The persistent header's layout: a band across the top with the back button, the titles and the coin balance.
+// The persistent header's layout: a band across the top with the back and menu buttons (the menu carries
+// the mission badge), the titles, the spin button and the coin balance; the cloud panel under the band.
 using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.Effects;
@@ -9,6 +10,13 @@ namespace Quillix.Game.Scenes;
 public static class HeaderBuilder
 {
     public const string IconArrowLeft = "\uF04D";
+    public const string IconMenu = "\uF35C";
+    public const string IconSpin = "\uF104";
+    public const string IconCloudSync = "\uF63F";
+
+    public const float BackX = -Palette.ScreenWidth / 2 + Palette.Margin + 60;
+    public const float MenuX = BackX + 135;
+    public const float SpinX = 178;
 
     /// <summary>Above the scenes' own canvases, below the toast and the dialogs.</summary>
     public const int SortingOrder = 10;
@@ -42,13 +50,25 @@ public static class HeaderBuilder
         line.raycastTarget = false;
         PadWidgets.Place(line.transform, 0, CentreY - Height / 2, Palette.ScreenWidth, 3);
 
-        header.backButton = RoundButton(c, "Back", IconArrowLeft, -Palette.ScreenWidth / 2 + Palette.Margin + 60, CentreY);
+        header.backButton = RoundButton(c, "Back", IconArrowLeft, BackX, CentreY);
+        // One icon size for every header button: they share one rasterised icon font.
+        header.menuButton = RoundButton(c, "Menu", IconMenu, MenuX, CentreY, 110, Palette.KeyIconSize);
+        var badge = PadWidgets.NewImage(header.menuButton.transform, "MissionBadge", Palette.Coral, ImageShape.Ellipse);
+        badge.raycastTarget = false;
+        PadWidgets.Place(badge.transform, 40, 40, 52, 52);
+        header.txtMission = PadWidgets.Label(badge.transform, "Count", "0", 32, bold: true);
+        header.txtMission.transform.StretchToParent();
+        header.missionBadge = badge.gameObject;
+        header.spinButton = RoundButton(c, "Spin", IconSpin, SpinX, CentreY, 110, Palette.KeyIconSize);
+        header.spinButton.GetComponent<Image>()!.color = Palette.PanelRaised;
+        var spinGlyph = header.spinButton.transform.Find("Icon")?.GetComponent<Text>();
+        if (spinGlyph is not null) spinGlyph.color = Palette.AmberLight;
 
         header.txtTitle = PadWidgets.Label(c, "Title", "", 60, bold: true);
-        PadWidgets.Place(header.txtTitle.transform, 0, CentreY + 28, 560, 76);
+        PadWidgets.Place(header.txtTitle.transform, 0, CentreY + 28, 380, 76);
         header.txtSubTitle = PadWidgets.Label(c, "SubTitle", "", 40, bold: false);
         header.txtSubTitle.color = Palette.TextMuted;
-        PadWidgets.Place(header.txtSubTitle.transform, 0, CentreY - 36, 560, 54);
+        PadWidgets.Place(header.txtSubTitle.transform, 0, CentreY - 36, 380, 54);
 
         const float pillW = 240, pillH = 96;
         var pill = PadWidgets.NewImage(c, "Coins", Palette.Panel, ImageShape.RoundedRectangle);
@@ -66,6 +86,23 @@ public static class HeaderBuilder
         header.txtCoins = PadWidgets.Label(pill.transform, "Balance", "", 52, bold: true);
         header.txtCoins.color = Palette.AmberLight;
         PadWidgets.Place(header.txtCoins.transform, 36, 0, pillW - 100, pillH);
+        var shop = pill.gameObject.AddComponent<Button>();
+        shop.targetGraphic = pill;
+        shop.transition = Transition.None;
+        header.shopButton = shop;
+
+        // The cloud panel: a strip under the band while the account works.
+        var panel = PadWidgets.NewImage(c, "FirebaseProcessing", Palette.ToastBackground, ImageShape.RoundedRectangle);
+        panel.cornerRadius = 40;
+        PadWidgets.Place(panel.transform, 0, CentreY - Height / 2 - 70, 760, 96);
+        var cloud = PadWidgets.Label(panel.transform, "Icon", IconCloudSync, Palette.KeyIconSize, bold: false);
+        cloud.font = PadWidgets.IconFont;
+        cloud.color = Palette.AmberLight;
+        PadWidgets.Place(cloud.transform, -330, 0, 70, 70);
+        header.txtProcessing = PadWidgets.Label(panel.transform, "Text", "", 40, bold: false);
+        PadWidgets.Place(header.txtProcessing.transform, 30, 0, 640, 90);
+        header.firebase_processing = panel.gameObject;
+        panel.gameObject.SetActive(false);
 
         var sparkle = new GameObject("Sparkle", coin.transform).AddComponent<ParticleSystem>();
         sparkle.playOnAwake = false;
@@ -76,11 +113,11 @@ public static class HeaderBuilder
         return header;
     }
 
-    internal static Button RoundButton(Transform parent, string name, string icon, float x, float y, float size = 120)
+    internal static Button RoundButton(Transform parent, string name, string icon, float x, float y, float size = 120, float? iconSize = null)
     {
         var bg = PadWidgets.NewImage(parent, name, Palette.Panel, ImageShape.Ellipse);
         PadWidgets.Place(bg.transform, x, y, size, size);
-        var glyph = PadWidgets.Label(bg.transform, "Icon", icon, Palette.KeyIconSize * size / 120, bold: false);
+        var glyph = PadWidgets.Label(bg.transform, "Icon", icon, iconSize ?? Palette.KeyIconSize * size / 120, bold: false);
         glyph.font = PadWidgets.IconFont;
         glyph.transform.StretchToParent();
         var b = bg.gameObject.AddComponent<Button>();

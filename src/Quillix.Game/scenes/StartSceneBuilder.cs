@@ -1,5 +1,4 @@
-// Scene 0: the boot splash (app icon and title on the backdrop) that readies the catalogue and moves on.
-using System.Collections;
+// Scene 0: the boot splash (app icon and title on the backdrop); its controller runs the boot.
 using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.UI;
@@ -12,7 +11,7 @@ public static class StartSceneBuilder
     public const string LoadingText = "Loading";
     public const float IconSize = 360f;
 
-    public static StartSplash Build(int nextScene = CommonConst.HOME_SCENE_NO)
+    public static HomeController Build(int nextScene = CommonConst.HOME_SCENE_NO)
     {
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
@@ -36,50 +35,17 @@ public static class StartSceneBuilder
         loading.color = Palette.TextMuted;
         PadWidgets.Place(loading.transform, 0, -720, 900, 80);
 
-        var splash = new GameObject("Splash", canvas).AddComponent<StartSplash>();
-        splash.BG = bg;
-        splash.nextScene = nextScene;
-        return splash;
+        // The splash is drawn from the first frame on; the start-up routine only confirms it.
+        var home = new GameObject("HomeController", canvas).AddComponent<HomeController>();
+        home.BG = bg;
+        home.Loadingtext = loading;
+        home.nextScene = nextScene;
+        return home;
     }
 }
 
-/// <summary>
-/// Brings up the long-lived services, has the catalogue parsed and leaves for the next scene behind the
-/// cover. The full boot (content check, configuration) replaces it.
-/// </summary>
-public sealed class StartSplash : Behaviour
+/// <summary>The services every later scene expects (what the boot brings up before the content manager).</summary>
+public static class StartSplash
 {
-    public Image? BG;
-    public int nextScene = CommonConst.HOME_SCENE_NO;
-
-    protected override void Start() => StartCoroutine(Boot());
-
-    private IEnumerator Boot()
-    {
-        // Drawn once before the heavy work starts.
-        yield return WaitForEndOfFrame.Instance;
-        EnsureServices();
-        if (!GameData_Deserialize.IsParsed)
-        {
-            // The parser announces (and counts itself parsed) only when someone listens.
-            var parsed = false;
-            void OnParsed() => parsed = true;
-            GameData_Deserialize.ParseComplete += OnParsed;
-            _ = GameData_Deserialize.instance;
-            yield return new WaitUntil(() => parsed || GameData_Deserialize.IsParsed);
-            GameData_Deserialize.ParseComplete -= OnParsed;
-        }
-        Const.IS_Daily_PuzzlePress = false;
-        CUtils.LoadScene(nextScene, true);
-    }
-
-    /// <summary>The services every later scene expects; each is made once and survives scene changes.</summary>
-    public static void EnsureServices()
-    {
-        PreferenceSaver.Ensure();
-        if (Sound.Live is null) DontDestroyOnLoad(Sound.Create(null).gameObject);
-        _ = ScreenFader.Live;
-        _ = SceneDelegates.Live;
-        _ = UserInput.instance; // the back key handler takes over from the dialog manager
-    }
+    public static void EnsureServices() => HomeController.CopyScriptCollection();
 }

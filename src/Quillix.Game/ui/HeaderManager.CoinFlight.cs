@@ -21,9 +21,6 @@ public partial class HeaderManager
     /// <summary>The one reusable flying coin; made on the first flight.</summary>
     public GameObject? coinPefabs;
 
-    /// <summary>The balance button; the flying coin sits under it so the flight layer lifts both.</summary>
-    public Transform? shopButton;
-
     /// <summary>The temporary canvas of a flight over a dialog; null otherwise.</summary>
     public Canvas? canShop;
 
@@ -132,12 +129,11 @@ public partial class HeaderManager
         canShop.sortingOrder = 0;
     }
 
-    private Transform? ShopButton()
-    {
-        if (shopButton is not null && Exists(shopButton)) return shopButton;
-        shopButton = coinPosition?.parent ?? txtCoins?.transform.parent ?? container?.transform ?? transform;
-        return shopButton;
-    }
+    // The coin pill (the header's shop button) is lifted with the coin; without one, what holds the coins.
+    private Transform ShopButton() =>
+        shopButton is not null && Exists(shopButton)
+            ? shopButton.transform
+            : coinPosition?.parent ?? txtCoins?.transform.parent ?? container?.transform ?? transform;
 
     private GameObject FlyingCoin()
     {

@@ -112,6 +112,8 @@ public sealed class SceneFlowTests : GameTest
     [Fact]
     public void The_play_button_goes_to_the_puzzle_screen_unless_a_dialog_is_open()
     {
+        // The scene button on a plain screen (the home screen has its own controller).
+        GameScenes.Add(CommonConst.HOME_SCENE_NO, GameScenes.Home, PlaceholderScenes.BuildHome);
         StartAt(CommonConst.HOME_SCENE_NO);
         var button = HeadlessHost.FindComponent<ButtonGotoScene>()!;
         Assert.Equal(PlaceholderScenes.PlayText, HeadlessHost.TextOf("Play"));

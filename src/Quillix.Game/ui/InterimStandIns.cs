@@ -1,9 +1,10 @@
-// Stand-ins for the side menu and the push service until they are built; replaced at merge.
+// Interim stand-ins for the side menu and the push service: the members the header calls, until those
+// parts of the game are built and take these names over.
 using Quillix.Engine;
 
 namespace Quillix.Game;
 
-/// <summary>The side menu of a scene (replaced at merge).</summary>
+/// <summary>The side menu of a scene (interim).</summary>
 public partial class HamburgerMenu : Behaviour
 {
     public static HamburgerMenu? instance;
@@ -25,7 +26,7 @@ public partial class HamburgerMenu : Behaviour
     public void Hide() => isActive = false;
 }
 
-/// <summary>The push service's tags (replaced at merge).</summary>
+/// <summary>The push service's tags (interim).</summary>
 public static partial class MyOneSignal
 {
     /// <summary>The tags sent this run, last value per key.</summary>

@@ -158,14 +158,16 @@ public partial class MainController : BaseController
         }
         else
         {
-            categoryNumber = Prefs.Active_Category;
-            levelNumber = Prefs.Active_Level;
-            puzzleNumber = Prefs.Active_Word;
             if (GameData_Deserialize.GameData is null)
             {
                 _ = GameData_Deserialize.instance;
                 yield return WaitForCatalogue(() => GameData_Deserialize.GameData is not null);
             }
+            // A cursor stored under a longer catalogue is held at the last puzzle that exists.
+            CUtils.ClampActiveCursor();
+            categoryNumber = Prefs.Active_Category;
+            levelNumber = Prefs.Active_Level;
+            puzzleNumber = Prefs.Active_Word;
             currentPuzzle = GameData_Deserialize.Get_Word_Data(categoryNumber, levelNumber, puzzleNumber);
             if (currentPuzzle is null)
             {

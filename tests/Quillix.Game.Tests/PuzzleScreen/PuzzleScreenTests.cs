@@ -198,3 +198,15 @@ public sealed class PuzzleScreenTests : PuzzleScreenTest
         Assert.Equal("220", Balance());
     }
 }
+
+public sealed class PuzzleScreenCursorTests : PuzzleScreenTest
+{
+    [Fact]
+    public void A_cursor_stored_under_a_longer_catalogue_opens_the_last_puzzle_that_exists()
+    {
+        Enter((0, 0, 99), unlocked: (0, 0, 99), intro: false);
+        var last = GameData_Deserialize.Total_Words(0, 0) - 1;
+        Assert.Equal((0, 0, last), (Prefs.Active_Category, Prefs.Active_Level, Prefs.Active_Word));
+        Assert.Same(CataloguePuzzle((0, 0, last)), Main.currentPuzzle);
+    }
+}

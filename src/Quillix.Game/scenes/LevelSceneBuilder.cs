@@ -15,14 +15,7 @@ public static class LevelSceneBuilder
 
     public static void Build()
     {
-        HeaderBuilder.Ensure();
-        if (Sound.Live is null) Sound.Create(null);
-        PreferenceSaver.Ensure();
-
-        var canvasGo = new GameObject("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        var canvas = canvasGo.transform;
-        PadWidgets.Backdrop(canvas);
+        var canvas = UiKit.ScreenCanvas();
 
         var controller = new GameObject("SelectLevelController", canvas).AddComponent<SelectLevelController>();
         controller.sceneNo = CommonConst.LEVEL_SCENE_NO;

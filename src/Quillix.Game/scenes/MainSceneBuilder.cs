@@ -32,14 +32,7 @@ public static class MainSceneBuilder
 
     public static void Build()
     {
-        HeaderBuilder.Ensure();
-        if (Sound.Live is null) Sound.Create(null);
-        PreferenceSaver.Ensure();
-
-        var canvasGo = new GameObject("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        var canvas = canvasGo.transform;
-        PadWidgets.Backdrop(canvas);
+        var canvas = UiKit.ScreenCanvas();
 
         var controller = new GameObject("MainController", canvas).AddComponent<MainController>();
         controller.sceneNo = CommonConst.GAMEPLAY_SCENE_NO;

@@ -36,4 +36,16 @@ public static class UiKit
         t.sizeDelta = new Vector2(w, h);
         t.anchoredPosition = new Vector2(x, y);
     }
+
+    /// <summary>A screen's root: the persistent services its screens rely on, its canvas and the backdrop.</summary>
+    public static Transform ScreenCanvas()
+    {
+        HeaderBuilder.Ensure();
+        if (Sound.Live is null) Sound.Create(null);
+        PreferenceSaver.Ensure();
+        var canvasGo = new GameObject("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        PadWidgets.Backdrop(canvasGo.transform);
+        return canvasGo.transform;
+    }
 }

@@ -26,14 +26,7 @@ public static class WorldSceneBuilder
 
     public static void Build()
     {
-        HeaderBuilder.Ensure();
-        if (Sound.Live is null) Sound.Create(null);
-        PreferenceSaver.Ensure();
-
-        var canvasGo = new GameObject("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        var canvas = canvasGo.transform;
-        PadWidgets.Backdrop(canvas);
+        var canvas = UiKit.ScreenCanvas();
 
         var controller = new GameObject("WorldController", canvas).AddComponent<WorldController>();
         controller.sceneNo = CommonConst.WORLD_SCENE_NO;

@@ -116,6 +116,7 @@ public sealed class RaylibHost : GameHost
         var focused = true;
         var wasDown = false;
         System.Numerics.Vector2? scripted = null;
+        var touchFrames = new int[_options.Script.Count];
         var nextKey = 0;
         KeyCode? releaseKey = null;
         var lastRealMouse = System.Numerics.Vector2.Zero;
@@ -132,9 +133,19 @@ public sealed class RaylibHost : GameHost
             var mouse = box.ToReference(Raylib.GetMousePosition());
             var down = Raylib.IsMouseButtonDown(MouseButton.Left);
             var realMouse = mouse;
-            foreach (var touch in _options.Script)
+            // Each scripted touch is down for at least one frame and released on a later one, however
+            // slowly frames come (a slow frame could otherwise jump over a short tap).
+            var now = Time.unscaledTimeAsDouble;
+            for (var i = 0; i < _options.Script.Count; i++)
             {
-                if (!touch.IsDownAt(Time.unscaledTimeAsDouble)) continue;
+                var touch = _options.Script[i];
+                if (touchFrames[i] < 0 || now < touch.StartSeconds) continue;
+                if (touchFrames[i] > 0 && touch.DurationSeconds is { } d && now >= touch.StartSeconds + d)
+                {
+                    touchFrames[i] = -1; // done: released this frame
+                    continue;
+                }
+                touchFrames[i]++;
                 scripted = touch.At;
                 down = true;
             }

@@ -69,6 +69,8 @@ public partial class JsonManager : Behaviour
         return true;
     }
 
+    private static bool HasContentServer => !string.IsNullOrWhiteSpace(contentBaseUrl);
+
     private static string Address(string file)
     {
         var root = contentBaseUrl?.Trim() ?? "";
@@ -102,8 +104,13 @@ public partial class JsonManager : Behaviour
         isInternetOn = KvInternet.Status;
         hasUpdatedBefore = HasUpdatedBefore();
         _ = ConfigController.instance;
-        // A failed app-version request only costs the update box: it must not stop a content check.
-        JsonUtils.GetURLJson(CheckIfAppUpdate, jsonLink, this, m => Log.Error("Error While Download and Saving" + m));
+        // No content server configured is offline by choice, not a failure: nothing is asked for.
+        if (HasContentServer)
+        {
+            // A failed app-version request only costs the update box: it must not stop a content check.
+            JsonUtils.GetURLJson(CheckIfAppUpdate, jsonLink, this, m => Log.Error("Error While Download and Saving" + m));
+        }
+        else Log.Info("No content server configured: the content in force is used as it is");
         HomeController.instance?.CompleteJsonDownload(currentJsonLoadType);
         Quillix.Game.Timer.Schedule(this, ContentCheckDelaySeconds, ContentCheck);
     }
@@ -150,9 +157,10 @@ public partial class JsonManager : Behaviour
     {
         if (_checkStarted || !EngineObject.Exists(this)) return;
         _checkStarted = true;
-        if (hasUpdatedBefore)
+        if (hasUpdatedBefore || !HasContentServer)
         {
-            // A complete newer set is in force: no check until an app update ships one at least as new.
+            // A complete newer set is in force (no check until an app update ships one at least as new),
+            // or there is no server to ask.
             Finish(false);
             return;
         }

@@ -12,7 +12,10 @@ internal sealed class LogFile : IDisposable
     private LogFile(StreamWriter? writer)
     {
         _writer = writer;
-        Log.Sink = Write;
+        // The file takes every message, also once the game has switched its logger off; the console
+        // shows warnings and errors only while the logger is on.
+        Log.Logged += WriteFile;
+        Log.Sink = WriteConsole;
     }
 
     public static LogFile Open(string path)
@@ -29,15 +32,22 @@ internal sealed class LogFile : IDisposable
         return new LogFile(writer);
     }
 
-    private void Write(LogEntry entry)
+    private static string Line(LogEntry entry) =>
+        string.Create(CultureInfo.InvariantCulture, $"{Clock.Now:HH:mm:ss.fff} {entry.Level,-7} {entry.Message}");
+
+    private void WriteFile(LogEntry entry)
     {
-        var line = string.Create(CultureInfo.InvariantCulture, $"{Clock.Now:HH:mm:ss.fff} {entry.Level,-7} {entry.Message}");
-        lock (_gate) _writer?.WriteLine(line);
-        if (entry.Level != LogLevel.Info) Console.Error.WriteLine(line);
+        lock (_gate) _writer?.WriteLine(Line(entry));
+    }
+
+    private static void WriteConsole(LogEntry entry)
+    {
+        if (entry.Level != LogLevel.Info) Console.Error.WriteLine(Line(entry));
     }
 
     public void Dispose()
     {
+        Log.Logged -= WriteFile;
         Log.Sink = null;
         lock (_gate) _writer?.Dispose();
     }

@@ -62,6 +62,9 @@ public sealed partial class HomeController : Behaviour
 
     private IEnumerator StartUp()
     {
+        // The boot switches the engine's logger off: messages are still raised (the desktop keeps
+        // them in its log file) but no longer printed.
+        Log.Enabled = false;
         // The end of the first frame: the splash, built enabled, has been drawn before the heavy work starts.
         yield return WaitForEndOfFrame.Instance;
         if (BG is not null && !BG.enabled)

@@ -45,16 +45,7 @@ public static class HomeSceneBuilder
         Glow(canvas);
 
         const float iconSize = 280f;
-        var iconShadow = UiKit.NewImage(canvas, "IconShadow", Palette.Shadow, ImageShape.RoundedRectangle);
-        iconShadow.cornerRadius = iconSize * 0.22f;
-        iconShadow.raycastTarget = false;
-        UiKit.Place(iconShadow.transform, 0, 520 - Palette.ShadowOffset * 2, iconSize, iconSize);
-        var icon = UiKit.NewImage(canvas, "AppIcon", Color.White);
-        icon.sprite = Resources.Load<Sprite>("Sprites/AppIcon");
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
-        if (icon.sprite is null) { icon.shape = ImageShape.RoundedRectangle; icon.color = Palette.Amber; icon.cornerRadius = iconSize * 0.22f; }
-        UiKit.Place(icon.transform, 0, 520, iconSize, iconSize);
+        var icon = StartSceneBuilder.AppIcon(canvas, 520, iconSize);
 
         var title = UiKit.Label(canvas, "Title", StartSceneBuilder.Title, Palette.TitleSize * 1.5f, bold: true);
         UiKit.Place(title.transform, 0, 290, 900, 150);

@@ -195,25 +195,8 @@ public static class PadWidgets
         return row.transform;
     }
 
-    private static ParticleSystem Sparkle(Transform parent)
-    {
-        var fx = new GameObject("Sparkle", parent).AddComponent<ParticleSystem>();
-        Place(fx.transform, 0, 0, 10, 10);
-        fx.loop = false;
-        fx.playOnAwake = false;
-        fx.duration = 0.3f;
-        fx.bursts.Add(new ParticleBurst(0f, 28));
-        fx.shape = ParticleEmitterShape.Circle;
-        fx.radius = 30f;
-        fx.startSpeed = new MinMaxFloat(220f, 520f);
-        fx.startSize = new MinMaxFloat(10f, 20f);
-        fx.startLifetime = new MinMaxFloat(0.5f, 0.9f);
-        fx.startColor = new MinMaxColor(Palette.Amber, Palette.AmberLight);
-        fx.particleShape = ImageShape.Ellipse;
-        fx.gravity = new Vector2(0, -600f);
-        fx.alphaOverLifetime = LifeCurve.FadeOut;
-        return fx;
-    }
+    private static ParticleSystem Sparkle(Transform parent) =>
+        Sparkles.Build(parent, 28, 30f, 0.3f, new MinMaxFloat(220f, 520f), new MinMaxFloat(0.5f, 0.9f));
 
     /// <summary>A row of hearts; each animates on "Revive" (pops in whole) and "Break" (cracks and shrinks).</summary>
     public static Transform Hearts(Transform parent, int count, float x, float y)

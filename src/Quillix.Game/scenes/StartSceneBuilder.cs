@@ -18,16 +18,7 @@ public static class StartSceneBuilder
         var canvas = canvasGo.transform;
         var bg = PadWidgets.Backdrop(canvas);
 
-        var iconShadow = PadWidgets.NewImage(canvas, "IconShadow", Palette.Shadow, ImageShape.RoundedRectangle);
-        iconShadow.cornerRadius = IconSize * 0.22f;
-        iconShadow.raycastTarget = false;
-        PadWidgets.Place(iconShadow.transform, 0, 200 - Palette.ShadowOffset * 2, IconSize, IconSize);
-        var icon = PadWidgets.NewImage(canvas, "AppIcon", Color.White);
-        icon.sprite = Resources.Load<Sprite>("Sprites/AppIcon");
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
-        if (icon.sprite is null) { icon.shape = ImageShape.RoundedRectangle; icon.color = Palette.Amber; icon.cornerRadius = IconSize * 0.22f; }
-        PadWidgets.Place(icon.transform, 0, 200, IconSize, IconSize);
+        AppIcon(canvas, 200, IconSize);
 
         var title = PadWidgets.Label(canvas, "Title", Title, Palette.TitleSize * 1.5f, bold: true);
         PadWidgets.Place(title.transform, 0, -80, 900, 160);
@@ -41,6 +32,27 @@ public static class StartSceneBuilder
         home.Loadingtext = loading;
         home.nextScene = nextScene;
         return home;
+    }
+
+    /// <summary>The app icon on its shadow, centred at height <paramref name="y"/> (an amber tile if the picture is missing).</summary>
+    public static Image AppIcon(Transform canvas, float y, float size)
+    {
+        var shadow = UiKit.NewImage(canvas, "IconShadow", Palette.Shadow, ImageShape.RoundedRectangle);
+        shadow.cornerRadius = size * 0.22f;
+        shadow.raycastTarget = false;
+        UiKit.Place(shadow.transform, 0, y - Palette.ShadowOffset * 2, size, size);
+        var icon = UiKit.NewImage(canvas, "AppIcon", Color.White);
+        icon.sprite = Resources.Load<Sprite>("Sprites/AppIcon");
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        if (icon.sprite is null)
+        {
+            icon.shape = ImageShape.RoundedRectangle;
+            icon.color = Palette.Amber;
+            icon.cornerRadius = size * 0.22f;
+        }
+        UiKit.Place(icon.transform, 0, y, size, size);
+        return icon;
     }
 }
 

@@ -205,25 +205,8 @@ public static class WorldSceneBuilder
         return img;
     }
 
-    private static ParticleSystem Sparkle(Transform parent)
-    {
-        var fx = new GameObject("Sparkle", parent).AddComponent<ParticleSystem>();
-        UiKit.Place(fx.transform, 0, 0, 10, 10);
-        fx.loop = false;
-        fx.playOnAwake = false;
-        fx.duration = 0.4f;
-        fx.bursts.Add(new ParticleBurst(0f, 40));
-        fx.shape = ParticleEmitterShape.Circle;
-        fx.radius = 60f;
-        fx.startSpeed = new MinMaxFloat(240f, 560f);
-        fx.startSize = new MinMaxFloat(12f, 22f);
-        fx.startLifetime = new MinMaxFloat(0.5f, 1f);
-        fx.startColor = new MinMaxColor(Palette.Amber, Palette.AmberLight);
-        fx.particleShape = ImageShape.Ellipse;
-        fx.gravity = new Vector2(0, -600f);
-        fx.alphaOverLifetime = LifeCurve.FadeOut;
-        return fx;
-    }
+    private static ParticleSystem Sparkle(Transform parent) =>
+        Sparkles.Build(parent, 40, 60f, 0.4f, new MinMaxFloat(240f, 560f), new MinMaxFloat(0.5f, 1f));
 
     // Confetti from the top of the screen, played when shown.
     private static ParticleSystem Confetti(Transform parent)

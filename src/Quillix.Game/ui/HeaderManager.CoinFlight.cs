@@ -157,14 +157,6 @@ public partial class HeaderManager
     private void PrepareSparkle()
     {
         if (!Exists(PS) || PS.bursts.Count > 0 || PS.rateOverTime > 0) return;
-        PS.loop = false;
-        PS.duration = 0.5f;
-        PS.bursts.Add(new ParticleBurst(0f, 14));
-        PS.shape = ParticleEmitterShape.Circle;
-        PS.radius = 20f;
-        PS.startLifetime = new MinMaxFloat(0.3f, 0.6f);
-        PS.startSpeed = new MinMaxFloat(120f, 260f);
-        PS.startSize = new MinMaxFloat(10f, 20f);
-        PS.startColor = Palette.AmberLight;
+        Scenes.Sparkles.Configure(PS, 14, 20f, 0.5f, new MinMaxFloat(120f, 260f), new MinMaxFloat(0.3f, 0.6f));
     }
 }

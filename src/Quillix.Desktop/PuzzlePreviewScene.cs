@@ -25,7 +25,7 @@ internal static class PuzzlePreviewScene
                 .Select(h => new HintData(AssetsDatabase.GetGameDataHintImage(h.url), h.value, false))
                 .ToList();
             // Built like a template: every part is wired before the hooks run.
-            Construction.Build(() => PadPreviewScene.Build(puzzle.ans, AssetsDatabase.GetGameDataImage(puzzle.url), hints, "Puzzle " + puzzleNumber));
+            Construction.Build(() => PadPreviewScreen.Build(puzzle.ans, AssetsDatabase.GetGameDataImage(puzzle.url), hints, "Puzzle " + puzzleNumber));
         }
         if (GameData_Deserialize.IsParsed) Show();
         else

@@ -1,5 +1,6 @@
-// The puzzle screen: puts one puzzle on screen, judges answers, keeps lives, sells hints, skips and
-// lives, offers the screen's dialogs in order and hands a solved puzzle to the win panel.
+// The puzzle screen: puts one puzzle on screen and plays back what its run decides — answers, lives,
+// hints, skips and lives bought — offers the screen's dialogs in order and hands a completed puzzle to
+// the win panel. The rules and every commit live in PuzzleRun and its completions.
 using System.Collections;
 using System.Globalization;
 using KORVANE.THEMES;
@@ -27,6 +28,9 @@ public partial class MainController : BaseController
     public const string DailyTitle = "Today's Puzzle";
     public const string SolvedPercFormat = "{0}% Failed to Solve This";
     public const string AdNotReadyText = "Ad Is Not Ready!";
+
+    /// <summary>A purchase the wallet refused.</summary>
+    public const string NotEnoughCoinsText = "Not enough coins";
 
     /// <summary>How long the load waits for a catalogue that is still being read before giving up.</summary>
     public const float CatalogueWaitSeconds = 10f;
@@ -57,7 +61,11 @@ public partial class MainController : BaseController
     public bool enteredAnswer;
     public IToggleAnimation? _toggleAnimation;
 
+    /// <summary>The rules of the puzzle on screen; made at each load.</summary>
+    public PuzzleRun? run;
+
     private Coroutine? _loading;
+    private bool _completionPlayed;
 
     static MainController() => GameState.Register(static () => instance = null);
 
@@ -65,13 +73,11 @@ public partial class MainController : BaseController
 
     public int LivesLeft
     {
-        get => IsDailyMode ? Prefs.Daily_Puzzle_Lives_Left : Prefs.Lives_Left;
-        set
-        {
-            if (IsDailyMode) Prefs.Daily_Puzzle_Lives_Left = value;
-            else Prefs.Lives_Left = value;
-        }
+        get => new PrefsRunState(IsDailyMode).Lives;
+        set => new PrefsRunState(IsDailyMode).Lives = value;
     }
+
+    private static IPuzzleScreenOffers Offers => GameServices.PuzzleOffers;
 
     /// <summary>True stops every touch and key on the puzzle screen.</summary>
     public bool BlockInput
@@ -135,6 +141,8 @@ public partial class MainController : BaseController
         Const.GameSession += 1;
         enteredAnswer = false;
         puzzleSet = false;
+        _completionPlayed = false;
+        run = null;
 
         HintData[] hints;
         if (IsDailyMode)
@@ -186,6 +194,8 @@ public partial class MainController : BaseController
         Const.Is_GameLoaded = true;
 
         var ans = currentPuzzle.ans;
+        IPuzzleCompletion completion = IsDailyMode ? new DailyCompletion(Offers.StartDailyPuzzleTimer) : new MainCompletion(currentPuzzle);
+        run = new PuzzleRun(ans, hints.Length, IsCompleted, new PrefsRunState(IsDailyMode), CurrencyWallet.Instance, completion);
         // A reload in place sets the pad up again: the listeners of the previous puzzle's pad go.
         OnLivesUpdate = null;
         if (IsCompleted) gamePlay?.InitGamePlay(ans, CheckSolvedAnswer);
@@ -201,33 +211,33 @@ public partial class MainController : BaseController
 
         if (!IsDailyMode)
         {
-            PendingParts.ClearUpdateDialogRequest();
+            Offers.ClearUpdateDialogRequest();
             yield return WaitForEndOfFrame.Instance;
         }
 
         yield return new WaitWhile(DialogController.IsDialogShowing);
         if (Const.GameSession >= 2 && Prefs.Unlocked_Category <= 0 && Prefs.Unlocked_Level <= 0)
-            PendingParts.OfferFirstLogin();
-        PendingParts.OfferRateUs();
+            Offers.OfferFirstLogin();
+        Offers.OfferRateUs();
 
         yield return new WaitWhile(DialogController.IsDialogShowing);
-        PendingParts.OfferDailyBonus();
+        Offers.OfferDailyBonus();
 
         yield return new WaitWhile(DialogController.IsDialogShowing);
-        PendingParts.OfferSeasonalChallenge();
+        Offers.OfferSeasonalChallenge();
 
         yield return new WaitWhile(DialogController.IsDialogShowing);
         yield return Resources.UnloadUnusedAssets();
 
         Const.Is_GameLoaded = true;
-        if (Const.GameSession >= 2) PendingParts.EnsureMissionTracker();
+        if (Const.GameSession >= 2) Offers.EnsureMissionTracker();
 
-        if (IsDailyMode || Prefs.IsHowToShown || !PendingParts.HowToOverlayBuilt)
+        if (IsDailyMode || Prefs.IsHowToShown || !Offers.HasHowTo)
             StartCoroutine(DelayLivesAnimation(GetSolvedPercText(), false, true, false));
         else
         {
             OnLivesUpdate?.Invoke(2, false);
-            PendingParts.ShowHowTo(() => StartCoroutine(DelayLivesAnimation(GetSolvedPercText(), false, true, false)));
+            Offers.ShowHowTo(() => StartCoroutine(DelayLivesAnimation(GetSolvedPercText(), false, true, false)));
         }
         _loading = null;
     }
@@ -299,33 +309,40 @@ public partial class MainController : BaseController
 
     public void CheckUnsolvedAnswer(string ans)
     {
+        if (run is null) return;
         enteredAnswer = true;
-        if (LivesLeft <= 0) StartCoroutine(DelayLivesAnimation(NoLivesLeftText, true, false, false));
-        else if (string.Equals(ans, answer, StringComparison.Ordinal))
+        switch (run.Submit(ans))
         {
-            OnAnswerInput(STATUS.CORRECT);
-            Complete();
-        }
-        else
-        {
-            OnAnswerInput(STATUS.INCORRECT);
-            UpdateLivesLost();
+            case Verdict.NoLivesLeft:
+                StartCoroutine(DelayLivesAnimation(NoLivesLeftText, true, false, false));
+                break;
+            case Verdict.Correct:
+                OnAnswerInput(STATUS.CORRECT);
+                Complete();
+                break;
+            case Verdict.LostALife:
+            case Verdict.LostLastLife:
+                OnAnswerInput(STATUS.INCORRECT);
+                UpdateLivesLost();
+                break;
         }
         Sound.Live?.Play(Sound.Others.Alphabets, 0.5f);
     }
 
     public void CheckSolvedAnswer(string ans)
     {
+        if (run is null) return;
         enteredAnswer = true;
-        if (string.Equals(ans, answer, StringComparison.Ordinal))
+        switch (run.Submit(ans))
         {
-            OnAnswerInput(STATUS.CORRECT);
-            Complete();
-        }
-        else
-        {
-            OnAnswerInput(STATUS.INCORRECT);
-            StartCoroutine(DelaysolvedAnimation(WrongAnswerText));
+            case Verdict.Correct:
+                OnAnswerInput(STATUS.CORRECT);
+                Complete();
+                break;
+            case Verdict.WrongOnReplay:
+                OnAnswerInput(STATUS.INCORRECT);
+                StartCoroutine(DelaysolvedAnimation(WrongAnswerText));
+                break;
         }
     }
 
@@ -337,16 +354,23 @@ public partial class MainController : BaseController
 
     // ---- lives ------------------------------------------------------------------------------
 
+    /// <summary>Plays back a life the run has taken.</summary>
     public void UpdateLivesLost()
     {
-        LivesLeft -= 1;
         gamePlay?.SetEnter(false);
         StartCoroutine(DelayLivesAnimation(LivesLeft <= 0 ? LostAllLivesText : LostALifeText, true, false, true));
     }
 
+    /// <summary>One life more (a watched video's reward).</summary>
     public void UpdateLivesAdd()
     {
-        LivesLeft += 1;
+        if (run is null) LivesLeft += 1;
+        else run.AddLife();
+        ShowLifeGained();
+    }
+
+    private void ShowLifeGained()
+    {
         OnLivesUpdate?.Invoke(LivesLeft, false);
         BlockInput = false;
         Sound.Live?.Play(Sound.Others.LifeGain, 0.25f);
@@ -391,31 +415,41 @@ public partial class MainController : BaseController
 
     // ---- completion -------------------------------------------------------------------------
 
-    /// <summary>Completes the puzzle after <paramref name="waitTime"/> s; false means skipped. Once per load.</summary>
+    /// <summary>
+    /// Completes the puzzle (false means skipped): the run commits at once, and the win panel or the daily
+    /// reward plays it back after <paramref name="waitTime"/> s. Once per load.
+    /// </summary>
     public void OnComplete(bool isCompleted, float waitTime)
     {
-        if (Const.Is_WinDialogOpen) return;
+        if (Const.Is_WinDialogOpen || _completionPlayed || run is null) return;
         Const.Is_WinDialogOpen = true;
+        _completionPlayed = true;
+        var outcome = run.Complete(isCompleted);
         Timer.Schedule(this, waitTime, () =>
         {
-            if (Exists(this)) Completed(isCompleted);
+            if (Exists(this)) Completed(outcome);
         });
     }
 
-    private void Completed(bool isCompleted)
+    private void Completed(PuzzleOutcome? outcome)
     {
         OnAnswerInput(STATUS.RESET);
-        if (!IsDailyMode)
+        if (outcome is MainOutcome main)
         {
-            if (Prefs.IsLastLevel() && currentPuzzle is not null && currentPuzzle.TryGetNumber(out var number))
+            if (main.WordNumber > 0) Offers.SubmitPuzzleCountScore(main.WordNumber);
+            if (Exists(WinDialog.instance))
             {
-                Prefs.WordNumber = number;
-                PendingParts.SubmitPuzzleCountScore(number);
+                WinDialog.instance.LoadWinDialog(main);
+                return;
             }
-            if (Exists(WinDialog.instance)) WinDialog.instance.LoadWinDialog(isCompleted);
+            // Committed already; with no panel to celebrate, play goes straight on.
+            Log.Error("[Main] No win panel on the puzzle screen");
+            Const.Is_WinDialogOpen = false;
+            GameServices.Ads.ShowInterstitial(WinDialog.NextPuzzleScene());
             return;
         }
-        if (IsCompleted)
+        if (outcome is not DailyOutcome daily) return;
+        if (daily.AlreadyFinished)
         {
             Toast.ShowMessage(DailyAgainText, 2f);
             Timer.Schedule(this, 2.5f, () =>
@@ -426,18 +460,11 @@ public partial class MainController : BaseController
             });
             return;
         }
-        PendingParts.ReportDailyProgress(100);
-        Prefs.IS_Daily_Puzzle_Finished = true;
-        Prefs.TotalSolved_Daily_Challenge += 1;
-        if (!Prefs.isPuzzleTimerStart) PendingParts.StartDailyPuzzleTimer();
-        var gifts = Const.Daily_Puzzle_Gifts;
-        if (gifts.Length > 0)
+        Offers.ReportDailyProgress(100);
+        if (daily.HasGift)
         {
-            var parts = gifts[GameRandom.Range(0, gifts.Length)].Split('|');
-            var label = parts.Length > 1 ? parts[1] : "";
-            var amount = parts.Length > 2 && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
             var gift = DialogController.instance?.ShowDialog(DialogType.Gift, DialogShow.REPLACE_CURRENT);
-            PendingParts.LoadDailyGift(gift, label, amount);
+            Offers.LoadDailyGift(gift, daily.GiftLabel, daily.GiftAmount);
         }
         Const.Is_WinDialogOpen = false;
     }
@@ -459,36 +486,31 @@ public partial class MainController : BaseController
     }
 
     /// <summary>
-    /// The hint dialog's confirm: pays for the remembered card. True when the wallet took the coins;
-    /// the dialog then closes and calls <see cref="OnHintPurchased"/>.
+    /// The hint dialog's confirm: the run buys the remembered card (coins, flag and count together). On
+    /// <see cref="PurchaseResult.Bought"/> the dialog closes and calls <see cref="OnHintPurchased"/>.
     /// </summary>
-    public bool OnHintPurchaseSelected(int cost)
+    public PurchaseResult OnHintPurchaseSelected(int cost)
     {
-        if (hintObj is null || Const.Is_WinDialogOpen) return false;
-        // The cached balance can be stale: the wallet's own answer decides.
-        if (!CurrencyController.DebitBalance(cost)) return false;
-        Sound.Live?.Play(Sound.Others.Hint, 0.25f);
-        return true;
+        if (hintObj is null || Const.Is_WinDialogOpen || run is null) return PurchaseResult.NotForSale;
+        var result = run.BuyHint(HintIndex(hintObj), cost);
+        if (result == PurchaseResult.Bought) Sound.Live?.Play(Sound.Others.Hint, 0.25f);
+        else if (result == PurchaseResult.TooFewCoins) Toast.ShowMessage(NotEnoughCoinsText, 2f);
+        return result;
     }
 
-    /// <summary>Turns the paid card over and counts it.</summary>
+    /// <summary>Turns the paid card over.</summary>
     public void OnHintPurchased()
     {
         var card = hintObj;
         hintObj = null;
-        if (card is null) return;
-        card.Purchase();
-        Prefs.totalHintAdded += 1;
+        card?.Purchase();
     }
 
-    public void SetHintPurchase(int index)
-    {
-        if (IsDailyMode) Prefs.SetDailyHintPurchased(index, true);
-        else Prefs.SetHintPurchased(index, true);
-    }
+    private static int HintIndex(IPurchaseable card) => card is HintObject h ? h.hintIndex : -1;
 
-    public bool GetHintPurchase(int index) =>
-        IsDailyMode ? Prefs.GetDailyHintPurchased(index) : Prefs.GetHintPurchased(index);
+    public void SetHintPurchase(int index) => new PrefsRunState(IsDailyMode).SetHintPurchased(index);
+
+    public bool GetHintPurchase(int index) => new PrefsRunState(IsDailyMode).GetHintPurchased(index);
 
     // ---- skip and revive --------------------------------------------------------------------
 
@@ -507,14 +529,15 @@ public partial class MainController : BaseController
 
     public void OnSkipSelected(int cost)
     {
-        if (Const.Is_WinDialogOpen) return;
+        if (Const.Is_WinDialogOpen || run is null) return;
         Sound.Click();
-        if (!CurrencyController.DebitBalance(cost)) return;
+        var result = run.Skip(cost);
+        if (result == PurchaseResult.TooFewCoins) Toast.ShowMessage(NotEnoughCoinsText, 2f);
+        if (result != PurchaseResult.Bought) return;
         BlockInput = true;
         gamePlay?.SetAnswer(answer, false);
         OnAnswerInput(STATUS.CORRECT);
         OnComplete(false, 2f);
-        Prefs.TotalSkip += 1;
     }
 
     public void OnSkipClose()
@@ -529,7 +552,10 @@ public partial class MainController : BaseController
     public void OnBuyLivesSelected(int cost)
     {
         Sound.Click();
-        if (CurrencyController.DebitBalance(cost)) UpdateLivesAdd();
+        if (run is null) return;
+        var result = run.BuyLife(cost);
+        if (result == PurchaseResult.Bought) ShowLifeGained();
+        else if (result == PurchaseResult.TooFewCoins) Toast.ShowMessage(NotEnoughCoinsText, 2f);
     }
 
     // ---- calculator, share, video -----------------------------------------------------------
@@ -551,7 +577,7 @@ public partial class MainController : BaseController
         if (Const.Is_WinDialogOpen) return;
         Sound.Click();
         Const.IS_Champion_Press = false;
-        PendingParts.HandPictureToShare(questionPanel?.sprite, fromWinPanel: false);
+        Offers.HandPictureToShare(questionPanel?.sprite, fromWinPanel: false);
         DialogController.instance?.ShowDialog(DialogType.Share, DialogShow.REPLACE_CURRENT, true);
     }
 
@@ -560,7 +586,7 @@ public partial class MainController : BaseController
         Sound.Click();
         Const.Is_WinDialogOpen = false;
         Const.IS_Champion_Press = false;
-        PendingParts.HandPictureToShare(questionPanel?.sprite, fromWinPanel: true);
+        Offers.HandPictureToShare(questionPanel?.sprite, fromWinPanel: true);
         DialogController.instance?.ShowDialog(DialogType.Share, DialogShow.REPLACE_CURRENT, true);
         Const.Is_WinDialogOpen = true;
     }

@@ -1,5 +1,6 @@
 // The credits of coins in the air. Every flight owes its own amount, paid exactly once: when it lands,
 // or at once if the app quits or is paused first, so no coin is lost between the reward and the landing.
+// Rewards recorded in the ledger before their flight are paid from the ledger, so they are paid once too.
 using Quillix.Engine;
 
 namespace Quillix.Game;
@@ -12,15 +13,19 @@ public static class CoinFlight
     /// <summary>One flight's credit.</summary>
     public sealed class Credit
     {
-        internal Credit(int amount, Action? landed)
+        internal Credit(int amount, Action? landed, RewardLedger.Owed? owed)
         {
             Amount = amount;
             Landed = landed;
+            Owed = owed;
         }
 
         public int Amount { get; }
         public bool IsPaid { get; internal set; }
         internal Action? Landed { get; }
+
+        /// <summary>The owed reward this flight pays, when the reward was recorded before the flight.</summary>
+        internal RewardLedger.Owed? Owed { get; }
     }
 
     private static readonly List<Credit> InAir = new();
@@ -50,7 +55,19 @@ public static class CoinFlight
     /// runs right after a landing on time (not after an early payment on quit or pause). Nothing is owed for
     /// an amount below one.
     /// </summary>
-    public static Credit? Launch(int amount, Action? landed = null)
+    public static Credit? Launch(int amount, Action? landed = null) => Launch(amount, landed, null);
+
+    /// <summary>
+    /// Flies an owed reward: the landing pays it from the ledger, unless it was paid already (on a pause or
+    /// by an earlier run), in which case the flight is only shown.
+    /// </summary>
+    public static Credit? Launch(RewardLedger.Owed owed, Action? landed = null)
+    {
+        ArgumentNullException.ThrowIfNull(owed);
+        return Launch(owed.Amount, landed, owed);
+    }
+
+    private static Credit? Launch(int amount, Action? landed, RewardLedger.Owed? owed)
     {
         if (amount <= 0)
         {
@@ -58,7 +75,7 @@ public static class CoinFlight
             return null;
         }
         EnsureHost();
-        var credit = new Credit(amount, landed);
+        var credit = new Credit(amount, landed, owed);
         InAir.Add(credit);
         Timer.Schedule(null, FlightSeconds, () => Land(credit));
         return credit;
@@ -82,11 +99,13 @@ public static class CoinFlight
         // Each credit is its own object, so an equal amount of another flight is never taken for it.
         if (credit.IsPaid || !InAir.Remove(credit)) return false;
         credit.IsPaid = true;
-        CurrencyController.CreditBalance(credit.Amount);
+        if (credit.Owed is null) CurrencyController.CreditBalance(credit.Amount);
+        else RewardLedger.Pay(credit.Owed);
         return true;
     }
 
-    private static void EnsureHost()
+    /// <summary>Makes sure the quit and pause settlement is listening.</summary>
+    internal static void EnsureHost()
     {
         if (EngineObject.Exists(_host) && !_host.IsDestroyPending) return;
         _host = new GameObject("_CoinFlight").AddComponent<CoinFlightHost>();
@@ -100,8 +119,14 @@ public sealed class CoinFlightHost : Behaviour
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) CoinFlight.PayAll();
+        if (!paused) return;
+        CoinFlight.PayAll();
+        RewardLedger.PayAll();
     }
 
-    protected override void OnApplicationQuit() => CoinFlight.PayAll();
+    protected override void OnApplicationQuit()
+    {
+        CoinFlight.PayAll();
+        RewardLedger.PayAll();
+    }
 }

@@ -36,17 +36,17 @@ public static class CalculatorBuilder
     public static Parts Build(Transform parent, bool shown = false)
     {
         var panel = new GameObject("Calculator", parent);
-        PadWidgets.Place(panel.transform, shown ? 0 : HiddenX, CentreY, Width, Height);
-        var shadow = PadWidgets.NewImage(panel.transform, "Shadow", Palette.Shadow, ImageShape.RoundedRectangle);
+        UiKit.Place(panel.transform, shown ? 0 : HiddenX, CentreY, Width, Height);
+        var shadow = UiKit.NewImage(panel.transform, "Shadow", Palette.Shadow, ImageShape.RoundedRectangle);
         shadow.cornerRadius = Palette.DialogCorner;
         shadow.raycastTarget = false;
         shadow.transform.StretchToParent();
         shadow.transform.anchoredPosition = new Vector2(0, -Palette.ShadowOffset);
         // The face takes taps, so a tap between keys never reaches the pad underneath.
-        var face = PadWidgets.NewImage(panel.transform, "Face", Palette.DialogPanel, ImageShape.RoundedRectangle);
+        var face = UiKit.NewImage(panel.transform, "Face", Palette.DialogPanel, ImageShape.RoundedRectangle);
         face.cornerRadius = Palette.DialogCorner;
         face.transform.StretchToParent();
-        var rim = PadWidgets.NewImage(panel.transform, "Rim", Palette.Outline, ImageShape.Outline);
+        var rim = UiKit.NewImage(panel.transform, "Rim", Palette.Outline, ImageShape.Outline);
         rim.outlineThickness = 4;
         rim.cornerRadius = Palette.DialogCorner;
         rim.raycastTarget = false;
@@ -62,22 +62,22 @@ public static class CalculatorBuilder
     {
         const float w = Width - 2 * Padding;
         const float y = Height / 2 - Padding - DisplayHeight / 2;
-        var display = PadWidgets.NewImage(panel, "Display", Palette.PanelSunken, ImageShape.RoundedRectangle);
+        var display = UiKit.NewImage(panel, "Display", Palette.PanelSunken, ImageShape.RoundedRectangle);
         display.cornerRadius = Palette.Corner;
         display.raycastTarget = false;
-        PadWidgets.Place(display.transform, 0, y, w, DisplayHeight);
+        UiKit.Place(display.transform, 0, y, w, DisplayHeight);
 
         var expression = new GameObject("ExpressionContainer", display.transform);
-        PadWidgets.Place(expression.transform, -70, 62, w - 200, 80);
-        var expressionLine = PadWidgets.Label(expression.transform, "Expression", "", 56, bold: false);
+        UiKit.Place(expression.transform, -70, 62, w - 200, 80);
+        var expressionLine = UiKit.Label(expression.transform, "Expression", "", 56, bold: false);
         expressionLine.color = Palette.TextMuted;
         expressionLine.alignment = TextAnchor.MiddleRight;
         expressionLine.transform.StretchToParent();
         expressionLine.gameObject.AddComponent<OutputObject>();
 
         var result = new GameObject("ResultContainer", display.transform);
-        PadWidgets.Place(result.transform, 0, -48, w - 60, 130);
-        var resultLine = PadWidgets.Label(result.transform, "Result", "", 104, bold: true);
+        UiKit.Place(result.transform, 0, -48, w - 60, 130);
+        var resultLine = UiKit.Label(result.transform, "Result", "", 104, bold: true);
         resultLine.alignment = TextAnchor.MiddleRight;
         resultLine.transform.StretchToParent();
         resultLine.gameObject.AddComponent<OutputObject>();
@@ -85,10 +85,10 @@ public static class CalculatorBuilder
         calculator.expressionContainer = expression.transform;
         calculator.resultContainer = result.transform;
 
-        var hideFace = PadWidgets.NewImage(display.transform, "Hide", Palette.Panel, ImageShape.Ellipse);
-        PadWidgets.Place(hideFace.transform, w / 2 - 80, DisplayHeight / 2 - 70, 120, 120);
-        var hideIcon = PadWidgets.Label(hideFace.transform, "Icon", IconHide, Palette.KeyIconSize, bold: false);
-        hideIcon.font = PadWidgets.IconFont;
+        var hideFace = UiKit.NewImage(display.transform, "Hide", Palette.Panel, ImageShape.Ellipse);
+        UiKit.Place(hideFace.transform, w / 2 - 80, DisplayHeight / 2 - 70, 120, 120);
+        var hideIcon = UiKit.Label(hideFace.transform, "Icon", IconHide, Palette.KeyIconSize, bold: false);
+        hideIcon.font = UiKit.IconFont;
         hideIcon.transform.StretchToParent();
         var hide = hideFace.gameObject.AddComponent<Button>();
         hide.targetGraphic = hideFace;
@@ -101,7 +101,7 @@ public static class CalculatorBuilder
         const float gridHeight = 4 * KeyHeight + 3 * KeyGap;
         const float w = (Width - 2 * Padding - 3 * KeyGap) / 4f;
         var grid = new GameObject("Keys", panel).transform;
-        PadWidgets.Place(grid, 0, -Height / 2 + Padding + gridHeight / 2, Width - 2 * Padding, gridHeight);
+        UiKit.Place(grid, 0, -Height / 2 + Padding + gridHeight / 2, Width - 2 * Padding, gridHeight);
         float Col(int c) => (c - 1.5f) * (w + KeyGap);
         float Row(int r) => (1.5f - r) * (KeyHeight + KeyGap);
 
@@ -122,7 +122,7 @@ public static class CalculatorBuilder
         Operator(CALCEXPRESSIONINPUT.ADD, IconPlus, 3);
         Key(grid, "Clear", Palette.PanelSunken, ClearLabel, Palette.KeyDigitSize, null, Col(0), Row(3), w, Palette.Coral)
             .AddComponent<FunctionButton>().Value = FUNCTIONINPUT.CLEAR;
-        Key(grid, "RemoveLast", Palette.PanelSunken, PadWidgets.IconBackspace, Palette.KeyIconSize, PadWidgets.IconFont, Col(2), Row(3), w)
+        Key(grid, "RemoveLast", Palette.PanelSunken, UiKit.IconBackspace, Palette.KeyIconSize, UiKit.IconFont, Col(2), Row(3), w)
             .AddComponent<FunctionButton>().Value = FUNCTIONINPUT.REMOVELAST;
         return grid;
     }
@@ -132,16 +132,16 @@ public static class CalculatorBuilder
         float x, float y, float w, Color? labelColor = null)
     {
         var slot = new GameObject(name, parent).transform;
-        PadWidgets.Place(slot, x, y, w, KeyHeight);
-        var shadow = PadWidgets.NewImage(slot, "Shadow", Palette.Shadow, ImageShape.RoundedRectangle);
+        UiKit.Place(slot, x, y, w, KeyHeight);
+        var shadow = UiKit.NewImage(slot, "Shadow", Palette.Shadow, ImageShape.RoundedRectangle);
         shadow.cornerRadius = Palette.CornerSmall;
         shadow.raycastTarget = false;
         shadow.transform.StretchToParent();
         shadow.transform.anchoredPosition = new Vector2(0, -Palette.ShadowOffset / 2);
-        var face = PadWidgets.NewImage(slot, "Face", color, ImageShape.RoundedRectangle);
+        var face = UiKit.NewImage(slot, "Face", color, ImageShape.RoundedRectangle);
         face.cornerRadius = Palette.CornerSmall;
         face.transform.StretchToParent();
-        var text = PadWidgets.Label(face.transform, "Label", label, size, bold: true);
+        var text = UiKit.Label(face.transform, "Label", label, size, bold: true);
         if (font is not null) text.font = font;
         if (labelColor is { } c) text.color = c;
         text.transform.StretchToParent();

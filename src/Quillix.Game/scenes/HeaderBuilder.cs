@@ -43,20 +43,20 @@ public static class HeaderBuilder
         header.container = container;
         var c = container.transform;
 
-        var band = PadWidgets.NewImage(c, "Band", Palette.PanelSunken.WithAlpha(0.6f));
+        var band = UiKit.NewImage(c, "Band", Palette.PanelSunken.WithAlpha(0.6f));
         band.raycastTarget = false;
-        PadWidgets.Place(band.transform, 0, CentreY, Palette.ScreenWidth, Height);
-        var line = PadWidgets.NewImage(c, "Line", Palette.Outline);
+        UiKit.Place(band.transform, 0, CentreY, Palette.ScreenWidth, Height);
+        var line = UiKit.NewImage(c, "Line", Palette.Outline);
         line.raycastTarget = false;
-        PadWidgets.Place(line.transform, 0, CentreY - Height / 2, Palette.ScreenWidth, 3);
+        UiKit.Place(line.transform, 0, CentreY - Height / 2, Palette.ScreenWidth, 3);
 
         header.backButton = RoundButton(c, "Back", IconArrowLeft, BackX, CentreY);
         // One icon size for every header button: they share one rasterised icon font.
         header.menuButton = RoundButton(c, "Menu", IconMenu, MenuX, CentreY, 110, Palette.KeyIconSize);
-        var badge = PadWidgets.NewImage(header.menuButton.transform, "MissionBadge", Palette.Coral, ImageShape.Ellipse);
+        var badge = UiKit.NewImage(header.menuButton.transform, "MissionBadge", Palette.Coral, ImageShape.Ellipse);
         badge.raycastTarget = false;
-        PadWidgets.Place(badge.transform, 40, 40, 52, 52);
-        header.txtMission = PadWidgets.Label(badge.transform, "Count", "0", 32, bold: true);
+        UiKit.Place(badge.transform, 40, 40, 52, 52);
+        header.txtMission = UiKit.Label(badge.transform, "Count", "0", 32, bold: true);
         header.txtMission.transform.StretchToParent();
         header.missionBadge = badge.gameObject;
         header.spinButton = RoundButton(c, "Spin", IconSpin, SpinX, CentreY, 110, Palette.KeyIconSize);
@@ -64,43 +64,43 @@ public static class HeaderBuilder
         var spinGlyph = header.spinButton.transform.Find("Icon")?.GetComponent<Text>();
         if (spinGlyph is not null) spinGlyph.color = Palette.AmberLight;
 
-        header.txtTitle = PadWidgets.Label(c, "Title", "", 60, bold: true);
-        PadWidgets.Place(header.txtTitle.transform, 0, CentreY + 28, 380, 76);
-        header.txtSubTitle = PadWidgets.Label(c, "SubTitle", "", 40, bold: false);
+        header.txtTitle = UiKit.Label(c, "Title", "", 60, bold: true);
+        UiKit.Place(header.txtTitle.transform, 0, CentreY + 28, 380, 76);
+        header.txtSubTitle = UiKit.Label(c, "SubTitle", "", 40, bold: false);
         header.txtSubTitle.color = Palette.TextMuted;
-        PadWidgets.Place(header.txtSubTitle.transform, 0, CentreY - 36, 380, 54);
+        UiKit.Place(header.txtSubTitle.transform, 0, CentreY - 36, 380, 54);
 
         const float pillW = 240, pillH = 96;
-        var pill = PadWidgets.NewImage(c, "Coins", Palette.Panel, ImageShape.RoundedRectangle);
+        var pill = UiKit.NewImage(c, "Coins", Palette.Panel, ImageShape.RoundedRectangle);
         pill.cornerRadius = pillH / 2;
         pill.raycastTarget = false;
-        PadWidgets.Place(pill.transform, Palette.ScreenWidth / 2 - Palette.Margin - pillW / 2, CentreY, pillW, pillH);
+        UiKit.Place(pill.transform, Palette.ScreenWidth / 2 - Palette.Margin - pillW / 2, CentreY, pillW, pillH);
         var coinSprite = Resources.Load<Sprite>("Sprites/Coin");
-        var coin = PadWidgets.NewImage(pill.transform, "CoinIcon", coinSprite is null ? Palette.Amber : Color.White,
+        var coin = UiKit.NewImage(pill.transform, "CoinIcon", coinSprite is null ? Palette.Amber : Color.White,
             coinSprite is null ? ImageShape.Ellipse : ImageShape.Rectangle);
         coin.sprite = coinSprite;
         coin.preserveAspect = true;
         coin.raycastTarget = false;
-        PadWidgets.Place(coin.transform, -pillW / 2 + 50, 0, 72, 72);
+        UiKit.Place(coin.transform, -pillW / 2 + 50, 0, 72, 72);
         header.coinPosition = coin.transform;
-        header.txtCoins = PadWidgets.Label(pill.transform, "Balance", "", 52, bold: true);
+        header.txtCoins = UiKit.Label(pill.transform, "Balance", "", 52, bold: true);
         header.txtCoins.color = Palette.AmberLight;
-        PadWidgets.Place(header.txtCoins.transform, 36, 0, pillW - 100, pillH);
+        UiKit.Place(header.txtCoins.transform, 36, 0, pillW - 100, pillH);
         var shop = pill.gameObject.AddComponent<Button>();
         shop.targetGraphic = pill;
         shop.transition = Transition.None;
         header.shopButton = shop;
 
         // The cloud panel: a strip under the band while the account works.
-        var panel = PadWidgets.NewImage(c, "FirebaseProcessing", Palette.ToastBackground, ImageShape.RoundedRectangle);
+        var panel = UiKit.NewImage(c, "FirebaseProcessing", Palette.ToastBackground, ImageShape.RoundedRectangle);
         panel.cornerRadius = 40;
-        PadWidgets.Place(panel.transform, 0, CentreY - Height / 2 - 70, 760, 96);
-        var cloud = PadWidgets.Label(panel.transform, "Icon", IconCloudSync, Palette.KeyIconSize, bold: false);
-        cloud.font = PadWidgets.IconFont;
+        UiKit.Place(panel.transform, 0, CentreY - Height / 2 - 70, 760, 96);
+        var cloud = UiKit.Label(panel.transform, "Icon", IconCloudSync, Palette.KeyIconSize, bold: false);
+        cloud.font = UiKit.IconFont;
         cloud.color = Palette.AmberLight;
-        PadWidgets.Place(cloud.transform, -330, 0, 70, 70);
-        header.txtProcessing = PadWidgets.Label(panel.transform, "Text", "", 40, bold: false);
-        PadWidgets.Place(header.txtProcessing.transform, 30, 0, 640, 90);
+        UiKit.Place(cloud.transform, -330, 0, 70, 70);
+        header.txtProcessing = UiKit.Label(panel.transform, "Text", "", 40, bold: false);
+        UiKit.Place(header.txtProcessing.transform, 30, 0, 640, 90);
         header.firebase_processing = panel.gameObject;
         panel.gameObject.SetActive(false);
 
@@ -115,10 +115,10 @@ public static class HeaderBuilder
 
     internal static Button RoundButton(Transform parent, string name, string icon, float x, float y, float size = 120, float? iconSize = null)
     {
-        var bg = PadWidgets.NewImage(parent, name, Palette.Panel, ImageShape.Ellipse);
-        PadWidgets.Place(bg.transform, x, y, size, size);
-        var glyph = PadWidgets.Label(bg.transform, "Icon", icon, iconSize ?? Palette.KeyIconSize * size / 120, bold: false);
-        glyph.font = PadWidgets.IconFont;
+        var bg = UiKit.NewImage(parent, name, Palette.Panel, ImageShape.Ellipse);
+        UiKit.Place(bg.transform, x, y, size, size);
+        var glyph = UiKit.Label(bg.transform, "Icon", icon, iconSize ?? Palette.KeyIconSize * size / 120, bold: false);
+        glyph.font = UiKit.IconFont;
         glyph.transform.StretchToParent();
         var b = bg.gameObject.AddComponent<Button>();
         b.targetGraphic = bg;

@@ -39,9 +39,9 @@ public static class HomeSceneBuilder
         // Every icon of this screen and the header in one text, drawn first and covered by the backdrop:
         // the icon font is rasterised once for them all instead of again for each new icon.
         var primer = UiKit.Label(canvas, "IconPrimer", IconPrimerText, IconSize);
-        primer.font = PadWidgets.IconFont;
+        primer.font = UiKit.IconFont;
         UiKit.Place(primer.transform, 0, 0, 900, 120);
-        PadWidgets.Backdrop(canvas);
+        UiKit.Backdrop(canvas);
         Glow(canvas);
 
         const float iconSize = 280f;
@@ -96,7 +96,7 @@ public static class HomeSceneBuilder
         UiKit.Place(stamp.transform, 170, 640, 120, 120);
         stamp.transform.localEulerAngles = new System.Numerics.Vector3(0, 0, -12);
         var crown = UiKit.Label(stamp.transform, "Icon", IconCrown, IconSize);
-        crown.font = PadWidgets.IconFont;
+        crown.font = UiKit.IconFont;
         crown.color = Palette.Ink;
         crown.transform.StretchToParent();
         var stampButton = stamp.gameObject.AddComponent<Button>();
@@ -136,7 +136,7 @@ public static class HomeSceneBuilder
         face.raycastTarget = false;
         UiKit.Place(face.transform, 0, lip / 2, w, h);
         var glyph = UiKit.Label(face.transform, "Icon", IconPlay, IconSize * 1.25f);
-        glyph.font = PadWidgets.IconFont;
+        glyph.font = UiKit.IconFont;
         glyph.color = Palette.Ink;
         UiKit.Place(glyph.transform, -110, 0, 110, 110);
         var label = UiKit.Label(face.transform, "Label", PlayText, 76, bold: true);
@@ -162,7 +162,7 @@ public static class HomeSceneBuilder
         ring.raycastTarget = false;
         ring.transform.StretchToParent();
         var glyph = UiKit.Label(bg.transform, "Icon", icon, IconSize);
-        glyph.font = PadWidgets.IconFont;
+        glyph.font = UiKit.IconFont;
         glyph.color = accent;
         glyph.transform.StretchToParent();
         var text = UiKit.Label(bg.transform, "Caption", caption, 38, bold: true);

@@ -43,10 +43,10 @@ public static class MainSceneBuilder
         controller.playerInputBlocker = play.AddComponent<CanvasGroup>();
         var area = play.transform;
 
-        var hearts = PadWidgets.Hearts(area, Const.MaxLives, -Palette.ScreenWidth / 2 + Palette.Margin + 176, ToolsY);
-        var solved = PadWidgets.Label(area, "Solved", "Solved", Palette.SmallSize, bold: true);
+        var hearts = UiKit.Hearts(area, Const.MaxLives, -Palette.ScreenWidth / 2 + Palette.Margin + 176, ToolsY);
+        var solved = UiKit.Label(area, "Solved", "Solved", Palette.SmallSize, bold: true);
         solved.color = Palette.Green;
-        PadWidgets.Place(solved.transform, -Palette.ScreenWidth / 2 + Palette.Margin + 176, ToolsY, 352, 100);
+        UiKit.Place(solved.transform, -Palette.ScreenWidth / 2 + Palette.Margin + 176, ToolsY, 352, 100);
 
         var right = Palette.ScreenWidth / 2 - Palette.Margin - ToolSize / 2;
         var skip = HeaderBuilder.RoundButton(area, "Skip", IconSkip, right, ToolsY, ToolSize);
@@ -58,28 +58,16 @@ public static class MainSceneBuilder
         var calc = HeaderBuilder.RoundButton(area, "CalculatorButton", IconCalculator, right - 2 * (ToolSize + 24), ToolsY, ToolSize);
         calc.onClick.AddListener(controller.ToggleCalculator);
 
-        controller.questionPanel = Picture(area);
+        controller.questionPanel = UiKit.PictureFrame(area, PictureY, PictureHeight, 16);
 
         var questionMark = Resources.Load<Sprite>("Sprites/QuestionMark");
-        var cards = PadWidgets.HintCards(area, CardSlots, HintsY, Const.HINT_COST, questionMark);
-        var boxes = PadWidgets.Boxes(area, BoxSlots, BoxesY);
+        var cards = UiKit.HintCards(area, CardSlots, HintsY, Const.HINT_COST, questionMark);
+        var boxes = UiKit.Boxes(area, BoxSlots, BoxesY);
         controller.OutputObjects = boxes;
         controller.ResetColor = Palette.PanelSunken;
-        var (keys, check) = PadWidgets.Pad(area, PadY);
+        var (keys, check) = UiKit.Pad(area, PadY);
 
-        var gameGo = new GameObject("GamePlay", area);
-        var game = gameGo.AddComponent<Quillix.GamePlay.GamePlay>();
-        game.inputContainer = keys;
-        game.outputContainer = boxes;
-        game.hintContainer = cards;
-        game.livesContainer = hearts;
-        game.solvedObject = solved.gameObject;
-        game.answerButton = check.gameObject;
-        game.questionMark = questionMark;
-        var keyboard = gameGo.AddComponent<PadKeyboard>();
-        keyboard.keysContainer = keys;
-        keyboard.checkButton = check;
-        controller.gamePlay = game;
+        controller.gamePlay = UiKit.AnswerPad(area, keys, check, boxes, cards, hearts, solved.gameObject, questionMark);
         solved.gameObject.SetActive(false);
 
         controller.calculatorObj = CalculatorPanel(area, controller);
@@ -87,26 +75,6 @@ public static class MainSceneBuilder
         var win = new GameObject("WinPanel", canvas);
         win.transform.StretchToParent();
         WinDialogBuilder.Build(win.transform);
-    }
-
-    private static Image Picture(Transform parent)
-    {
-        const float w = Palette.ScreenWidth - 2 * Palette.Margin;
-        var shadow = PadWidgets.NewImage(parent, "PictureShadow", Palette.Shadow, ImageShape.RoundedRectangle);
-        shadow.cornerRadius = Palette.Corner;
-        shadow.raycastTarget = false;
-        PadWidgets.Place(shadow.transform, 0, PictureY - Palette.ShadowOffset, w, PictureHeight);
-        // The pictures carry their own light card; a quiet panel behind them frames it without a second card.
-        var frame = PadWidgets.NewImage(parent, "PictureFrame", Palette.Panel, ImageShape.RoundedRectangle);
-        frame.cornerRadius = Palette.Corner;
-        frame.raycastTarget = false;
-        PadWidgets.Place(frame.transform, 0, PictureY, w, PictureHeight);
-        var image = PadWidgets.NewImage(frame.transform, "Picture", Color.White);
-        image.preserveAspect = true;
-        image.raycastTarget = false;
-        image.transform.StretchToParent();
-        image.transform.sizeDelta = new Vector2(-32, -32);
-        return image;
     }
 
     // Parked one screen width to the right; the controller slides it to x = 0 and back.

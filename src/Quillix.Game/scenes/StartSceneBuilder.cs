@@ -16,15 +16,15 @@ public static class StartSceneBuilder
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
         var canvas = canvasGo.transform;
-        var bg = PadWidgets.Backdrop(canvas);
+        var bg = UiKit.Backdrop(canvas);
 
         AppIcon(canvas, 200, IconSize);
 
-        var title = PadWidgets.Label(canvas, "Title", Title, Palette.TitleSize * 1.5f, bold: true);
-        PadWidgets.Place(title.transform, 0, -80, 900, 160);
-        var loading = PadWidgets.Label(canvas, "Loadingtext", LoadingText, Palette.SubtitleSize, bold: false);
+        var title = UiKit.Label(canvas, "Title", Title, Palette.TitleSize * 1.5f, bold: true);
+        UiKit.Place(title.transform, 0, -80, 900, 160);
+        var loading = UiKit.Label(canvas, "Loadingtext", LoadingText, Palette.SubtitleSize, bold: false);
         loading.color = Palette.TextMuted;
-        PadWidgets.Place(loading.transform, 0, -720, 900, 80);
+        UiKit.Place(loading.transform, 0, -720, 900, 80);
 
         // The splash is drawn from the first frame on; the start-up routine only confirms it.
         var home = new GameObject("HomeController", canvas).AddComponent<HomeController>();

@@ -6,7 +6,7 @@ using Quillix.Engine.UI;
 
 namespace Quillix.Game.Scenes;
 
-public static class UiKit
+public static partial class UiKit
 {
     public static Image NewImage(Transform parent, string name, Color color, ImageShape shape = ImageShape.Rectangle)
     {
@@ -45,7 +45,7 @@ public static class UiKit
         PreferenceSaver.Ensure();
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
-        PadWidgets.Backdrop(canvasGo.transform);
+        Backdrop(canvasGo.transform);
         return canvasGo.transform;
     }
 }

@@ -39,7 +39,16 @@ public partial class HeaderManager
     /// Flies <paramref name="coinAmt"/> coins from the world position <paramref name="startPos"/> to the balance;
     /// the wallet is credited when they land. <paramref name="is2x"/> marks a doubled reward (statistics only).
     /// </summary>
-    public void CreateFlyingCoin(Vector2 startPos, int coinAmt, bool is2x)
+    public void CreateFlyingCoin(Vector2 startPos, int coinAmt, bool is2x) => CreateFlyingCoin(startPos, coinAmt, is2x, null);
+
+    /// <summary>Flies a reward recorded as owed; its landing pays it from the ledger.</summary>
+    public void CreateFlyingCoin(Vector2 startPos, RewardLedger.Owed owed, bool is2x)
+    {
+        ArgumentNullException.ThrowIfNull(owed);
+        CreateFlyingCoin(startPos, owed.Amount, is2x, owed);
+    }
+
+    private void CreateFlyingCoin(Vector2 startPos, int coinAmt, bool is2x, RewardLedger.Owed? owed)
     {
         if (coinAmt <= 0) return;
         if (!float.IsFinite(startPos.X) || !float.IsFinite(startPos.Y)) startPos = transform.position;
@@ -50,7 +59,7 @@ public partial class HeaderManager
         coin.SetActive(true);
         coin.transform.position = startPos;
         coin.transform.localScale = Vector3.One;
-        Fly(coin, coinAmt, startPos);
+        Fly(coin, coinAmt, owed);
 
         if (is2x)
         {
@@ -68,6 +77,11 @@ public partial class HeaderManager
     public void Fly(GameObject flyingCoins, int Amount, Vector2 pos)
     {
         _ = pos;
+        Fly(flyingCoins, Amount, owed: null);
+    }
+
+    private void Fly(GameObject flyingCoins, int Amount, RewardLedger.Owed? owed)
+    {
         var no = ++_flightNo;
         var t = flyingCoins.transform;
         // A later flight takes the shared coin back to its own start; the earlier one's credit is untouched.
@@ -75,10 +89,11 @@ public partial class HeaderManager
         var to = coinPosition is not null && Exists(coinPosition) ? coinPosition.position : t.position;
         t.TweenMove(to, CoinFlight.FlightSeconds);
         t.TweenScale(LandingScale, CoinFlight.FlightSeconds).OnComplete(() => EndFlight(no));
-        _latestCredit = CoinFlight.Launch(Amount, () =>
+        void OnLanded()
         {
             if (Exists(this)) Landed(no);
-        });
+        }
+        _latestCredit = owed is null ? CoinFlight.Launch(Amount, OnLanded) : CoinFlight.Launch(owed, OnLanded);
     }
 
     private void Landed(int no)

@@ -155,9 +155,9 @@ public partial class HeaderManager : Behaviour
     public void btnBack()
     {
         Sound.Click();
-        if (EngineObject.Exists(HamburgerMenu.instance) && HamburgerMenu.instance.isActive)
+        if (GameServices.SideMenu.isActive)
         {
-            HamburgerMenu.instance.Hide();
+            GameServices.SideMenu.Hide();
             return;
         }
         if (Const.Is_WinDialogOpen || DialogController.IsDialogShowing() || !Exists(BaseController.instance)) return;
@@ -178,12 +178,11 @@ public partial class HeaderManager : Behaviour
         }
     }
 
-    /// <summary>Slides the side menu in (it lives in each scene once it is built).</summary>
+    /// <summary>Slides the side menu in.</summary>
     public void btnMenu()
     {
         Sound.Click();
-        if (EngineObject.Exists(HamburgerMenu.instance)) HamburgerMenu.instance.Show();
-        else Log.Info("[Header] No side menu in this scene");
+        GameServices.SideMenu.Show();
     }
 
     public void BtnSpinWheel()

@@ -27,7 +27,14 @@ public sealed class Toast : Behaviour
 
     public static Toast? instance;
 
-    static Toast() => GameState.Register(static () => instance = null);
+    /// <summary>Every message asked for, shown or dropped (the toast's one seam for listeners and tests).</summary>
+    public static event Action<string>? MessageRequested;
+
+    static Toast() => GameState.Register(static () =>
+    {
+        instance = null;
+        MessageRequested = null;
+    });
 
     public Transform? backgroundTransform;
     public Transform? messageTransform;
@@ -75,6 +82,7 @@ public sealed class Toast : Behaviour
     private void Request(string msg, float time, float delay)
     {
         Log.Info("[TOAST] Message :" + msg);
+        if (MessageRequested is not null) SafeRaise.Raise(MessageRequested, msg, nameof(MessageRequested));
         if (isShowing) return;
         queue.Enqueue(new AToast(msg, float.IsFinite(time) && time > 0 ? time : DefaultSeconds));
         // With no delay the toast shows at once, so a second request in the same frame is dropped too.

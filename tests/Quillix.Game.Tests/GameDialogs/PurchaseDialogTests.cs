@@ -12,23 +12,6 @@ public sealed class PurchaseDialogTests : WinTest
         return d;
     }
 
-    [Theory]
-    [InlineData(25, 1, 0)]
-    [InlineData(24, 0, 24)]
-    public void Buying_a_life_pays_when_the_wallet_covers_it_and_closes_the_dialog_either_way(int coins, int lives, int left)
-    {
-        Frontier(0, 0, 0);
-        Prefs.Lives_Left = 0;
-        CurrencyController.SetBalance(coins);
-        var revive = (ReviveDialog)Open(DialogType.Revive);
-        Assert.Equal("25 Coins", revive.buyCost!.text);
-        Click(revive, "Buy");
-        Host.RunFor(0.6);
-        Assert.False(EngineObject.Exists(revive));
-        Assert.Equal(lives, Prefs.Lives_Left);
-        Assert.Equal(left, Balance);
-    }
-
     [Fact]
     public void Watching_a_video_for_a_life_shows_the_no_video_toast_and_grants_nothing()
     {
@@ -66,25 +49,6 @@ public sealed class PurchaseDialogTests : WinTest
         Host.RunFor(0.6);
         Assert.False(EngineObject.Exists(skip));
         Assert.Equal(revive, Current is ReviveDialog);
-    }
-
-    [Theory]
-    [InlineData(50, true, 0)]
-    [InlineData(49, false, 49)]
-    public void A_hint_is_sold_only_when_the_wallet_takes_the_price(int coins, bool sold, int left)
-    {
-        CurrencyController.SetBalance(coins);
-        Const.Current_Balance = 1000; // a stale cached balance decides nothing
-        var card = new FakeCard();
-        Main.hintObj = card;
-        var dialog = (HintDialog)Open(DialogType.HintDialog, DialogShow.DONT_SHOW_IF_OTHERS_SHOWING);
-        Assert.Equal("50 Coins", dialog.text!.text);
-        Click(dialog, "Buy");
-        Host.RunFor(0.6);
-        Assert.Equal(left, Balance);
-        Assert.Equal(sold ? 1 : 0, card.Purchases);
-        Assert.Equal(sold ? 1 : 0, Prefs.totalHintAdded);
-        Assert.Equal(!sold, EngineObject.Exists(dialog));
     }
 
     public enum Route { Overlay, BackKey }

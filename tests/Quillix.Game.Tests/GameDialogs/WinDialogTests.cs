@@ -138,38 +138,6 @@ public sealed class WinDialogTests : WinTest
         Assert.Equal(CommonConst.WORLD_SCENE_NO, Scene);
     }
 
-    public enum Interruption { Quit, Pause }
-
-    [Theory]
-    [InlineData(true, Interruption.Quit)]
-    [InlineData(true, Interruption.Pause)]
-    [InlineData(false, Interruption.Quit)]
-    [InlineData(false, Interruption.Pause)]
-    public void A_pending_commit_is_made_when_the_app_quits_or_pauses_before_the_celebration_reaches_it(bool solved, Interruption how)
-    {
-        Frontier(0, 0, 1);
-        Prefs.Lives_Left = 1;
-        var start = Balance;
-        Complete(solved);
-        Host.RunFor(1.7); // the coins are in the air, the commit is a second away
-        Assert.True(Win.isCommitPending);
-        if (how == Interruption.Quit) Host.Quit();
-        else GameEngine.SetPaused(true);
-
-        Assert.Equal((0, 0, 2), UnlockedCursor);
-        Assert.Equal(3, Prefs.Lives_Left);
-        Assert.Equal(solved ? start + 2 : start, Balance);
-        Assert.Equal(1, Prefs.GameCounter);
-
-        if (how == Interruption.Pause)
-        {
-            GameEngine.SetPaused(false);
-            Celebrate();
-            Assert.Equal(1, Prefs.GameCounter); // committed once
-            Assert.Equal(solved ? start + 2 : start, Balance);
-        }
-    }
-
     [Theory]
     [InlineData(7, 0, 0, 60.90, 61.00)]
     [InlineData(0, 12, 5, 28.50, 29.00)]

@@ -1,6 +1,5 @@
 // A puzzle screen with only what the win panel and its dialogs need, on a small catalogue.
 using Quillix.Engine;
-using Quillix.GamePlay;
 
 namespace Quillix.Game.Tests.PuzzleDialogs;
 
@@ -79,11 +78,4 @@ public abstract class WinTest : GameTest
     protected void Click(Dialog dialog, string path) => Host.Click(dialog.anim!.transform.Find(path)!.gameObject);
 
     protected static int Balance => CurrencyController.GetBalance();
-}
-
-public sealed class FakeCard : IPurchaseable
-{
-    public int Purchases;
-
-    public void Purchase() => Purchases++;
 }

@@ -94,7 +94,7 @@ public sealed class AnswerPadTests : PadTest
         TapDigit(7);
         Assert.Equal(["0"], Boxes());
         TapCheck();
-        Assert.Equal(PadPreviewScene.WrongText, Status);
+        Assert.Equal(PadScene.WrongText, Status);
     }
 
     [Fact]
@@ -106,12 +106,12 @@ public sealed class AnswerPadTests : PadTest
         Assert.Equal("", Status);
         TapDigit(1);
         TapCheck();
-        Assert.Equal(PadPreviewScene.WrongText, Status);
+        Assert.Equal(PadScene.WrongText, Status);
         Assert.Equal(["", ""], Boxes()); // a wrong answer clears the boxes with the lost heart
         TapDigit(4);
         TapDigit(2);
         TapCheck();
-        Assert.Equal(PadPreviewScene.CorrectText, Status);
+        Assert.Equal(PadScene.CorrectText, Status);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class AnswerPadTests : PadTest
         Assert.Equal("", Status);
         Host.PressKey(KeyCode.Alpha1);
         Host.PressKey(KeyCode.KeypadEnter);
-        Assert.Equal(PadPreviewScene.WrongText, Status);
+        Assert.Equal(PadScene.WrongText, Status);
         Host.PressKey(KeyCode.Alpha3);
         Host.PressKey(KeyCode.Delete);
         Assert.Equal(["", ""], Boxes());

@@ -92,7 +92,7 @@ public sealed class HintCardTests : PadTest
     {
         IPurchaseable? asked = null;
         var bought = new List<int>();
-        SceneManager.Register(1, "Pad", () => Game = PadPreviewScene.Build("4", null, [Hint(9)], "P"));
+        SceneManager.Register(1, "Pad", () => Game = PadScene.Build("4", null, [Hint(9)]));
         GameEngine.LoadFirstScene(1);
         Host.Step();
         Action<int, bool>? lives = null;
@@ -141,7 +141,7 @@ public sealed class HeartTests : PadTest
 
     private LivesManager Hearts(int count)
     {
-        var row = Construction.Build(() => PadWidgets.Hearts(new GameObject("Canvas").AddComponent<Canvas>().transform, count, 0, 0));
+        var row = Construction.Build(() => UiKit.Hearts(new GameObject("Canvas").AddComponent<Canvas>().transform, count, 0, 0));
         Host.Step();
         var hearts = row.GetComponentsInChildren<LiveObject>();
         for (var i = 0; i < hearts.Count; i++)

@@ -33,7 +33,7 @@ public abstract class PadTest : GameTest
 
     protected void OpenPreview(string answer, params HintData[] hints)
     {
-        SceneManager.Register(1, "Pad", () => Game = PadPreviewScene.Build(answer, null, hints, "Puzzle"));
+        SceneManager.Register(1, "Pad", () => Game = PadScene.Build(answer, null, hints));
         GameEngine.LoadFirstScene(1);
         Host.Step();
     }

@@ -11,7 +11,7 @@ public sealed class PadWiringTests : GameTest
     {
         // No construction scope: every Awake runs before the builder sets the containers.
         var star = AssetsDatabase.GetGameDataHintImage("hint_star");
-        PadPreviewScene.Build("14", AssetsDatabase.GetGameDataImage("puzzle_0001"), [new HintData(star, 4, false)], "Puzzle 1");
+        PadScene.Build("14", AssetsDatabase.GetGameDataImage("puzzle_0001"), [new HintData(star, 4, false)]);
         Host.Step(3);
         var card = GameObject.Find("Hint0")!;
         Assert.Same(star, card.transform.Find("Picture")!.gameObject.GetComponent<Image>()!.sprite);

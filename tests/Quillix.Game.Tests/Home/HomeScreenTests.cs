@@ -78,12 +78,8 @@ public sealed class HomeScreenTests : HomeTest
     public void On_home_back_asks_to_quit_only_with_nothing_open(HomeBack state)
     {
         BootToHome();
-        HamburgerMenu? menu = null;
-        if (state == HomeBack.SideMenuOpen)
-        {
-            menu = new GameObject("SideMenu").AddComponent<HamburgerMenu>();
-            menu.Show();
-        }
+        var menu = GameServices.SideMenu;
+        if (state == HomeBack.SideMenuOpen) menu.Show();
         if (state == HomeBack.DialogOpen) DialogController.instance!.ShowDialog(DialogType.Settings, DialogShow.REPLACE_CURRENT);
         Host.Step();
 
@@ -93,7 +89,7 @@ public sealed class HomeScreenTests : HomeTest
         Assert.Equal(GameScenes.Home, Scene);
         Assert.Equal(state == HomeBack.NothingOpen, DialogController.IsDialogShowing(DialogType.Quit));
         if (state == HomeBack.DialogOpen) Assert.True(DialogController.IsDialogShowing(DialogType.Settings));
-        if (menu is not null) Assert.False(menu.isActive, "back closes the side menu");
+        Assert.False(menu.isActive, "back closes the side menu");
     }
 
     [Fact]
@@ -123,8 +119,9 @@ public sealed class HomeScreenTests : HomeTest
         Assert.True(DialogController.IsDialogShowing(DialogType._2XCoinCommon));
         Assert.Equal(HeaderManager.FacebookRewardHeading, Const._2xheader);
         Assert.True(Prefs.rewardClaimed_FacebookLogin);
-        Assert.Equal("True", MyOneSignal.SentTags[HeaderManager.IsFbTag]);
-        Assert.Equal(tag, MyOneSignal.SentTags.GetValueOrDefault(Const.FBNameTag));
+        var tags = Assert.IsType<NullPushTags>(GameServices.PushTags).SentTags;
+        Assert.Equal("True", tags[HeaderManager.IsFbTag]);
+        Assert.Equal(tag, tags.GetValueOrDefault(Const.FBNameTag));
 
         DialogController.CloseCurrentDialog();
         Host.RunFor(0.6);

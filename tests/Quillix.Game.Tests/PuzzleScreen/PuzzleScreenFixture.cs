@@ -3,7 +3,6 @@ using Quillix.Engine;
 using Quillix.Engine.Hosting;
 using Quillix.Engine.UI;
 using Quillix.Game.Scenes;
-using Quillix.Game.Tests.Dialogs;
 using Quillix.GamePlay;
 
 namespace Quillix.Game.Tests.PuzzleScreen;
@@ -22,18 +21,8 @@ public abstract class PuzzleScreenTest : GameTest
 
     protected PuzzleScreenTest()
     {
-        Log.Logged += e =>
-        {
-            const string toast = "[TOAST] Message :";
-            if (e.Message.StartsWith(toast, StringComparison.Ordinal)) Toasts.Add(e.Message[toast.Length..]);
-        };
-        // Tiny stand-ins for the screen's dialogs, so a request can be seen to open one.
-        foreach (var kind in new[] { DialogType.Revive, DialogType.Skip, DialogType.HintDialog })
-            PreGeneratedDialogs.Register(kind, () =>
-            {
-                var (dialog, _) = DialogLayout.Root<ProbeDialog>("Probe" + kind, kind, 400);
-                return dialog.gameObject;
-            });
+        Toast.MessageRequested += Toasts.Add;
+        GameDialogs.RegisterAll();
         DialogController.onDialogsOpened += () => Requested.Add(DialogController.current!.dialogType);
         WinDialog.winDialogOpen += open => WinPanel.Add(open);
         SceneManager.Register(CommonConst.WORLD_SCENE_NO, "SelectWorld", static () => new GameObject("World"));
@@ -72,4 +61,11 @@ public abstract class PuzzleScreenTest : GameTest
         HeadlessHost.Get("Lives").GetComponentsInChildren<LiveObject>().Count(h => h.isSet && h.isEnabled);
 
     protected static DialogType? CurrentDialog => DialogController.IsDialogShowing() ? DialogController.current!.dialogType : null;
+
+    /// <summary>Presses a button of the dialog on top, found by its path under the dialog's panel.</summary>
+    protected void Press(string path)
+    {
+        var dialog = DialogController.current!;
+        Host.Click(dialog.anim!.transform.Find(path)!.gameObject);
+    }
 }

@@ -97,58 +97,71 @@ public sealed class PuzzleScreenTests : PuzzleScreenTest
         Enter((0, 0, 0));
         CurrencyController.SetBalance(balance);
         Const.Current_Balance = 1000; // a stale cached balance decides nothing
+        Toasts.Clear();
 
         Host.Click(Cards()[0].gameObject);
+        Host.RunFor(0.6);
         Assert.Equal(DialogType.HintDialog, CurrentDialog);
-        var paid = Main.OnHintPurchaseSelected(Const.HINT_COST);
-        if (paid) Main.OnHintPurchased();
-
-        Assert.Equal(sold, paid);
+        Press("Buy");
+        // Coins, flag and count are decided at the press; the card turns once the dialog has closed.
         Assert.Equal(sold ? 0 : balance, CurrencyController.GetBalance());
-        Assert.Equal(sold, Cards()[0].IsPurchased);
         Assert.Equal(sold, Prefs.GetHintPurchased(0));
         Assert.Equal(sold ? 1 : 0, Prefs.totalHintAdded);
+        Host.RunFor(1.2);
+
+        Assert.Equal(sold, Cards()[0].IsPurchased);
+        Assert.Equal(sold ? null : DialogType.HintDialog, CurrentDialog);
+        Assert.Equal(sold ? [] : [MainController.NotEnoughCoinsText], Toasts);
     }
 
     [Theory]
     [InlineData(100, true)]
     [InlineData(99, false)]
-    public void The_skip_button_asks_for_the_skip_dialog_and_a_paid_skip_completes_as_skipped(int balance, bool skipped)
+    public void The_skip_button_opens_the_skip_dialog_and_a_paid_skip_completes_as_skipped(int balance, bool skipped)
     {
         var at = (0, 0, 0);
         Enter(at);
         CurrencyController.SetBalance(balance);
         Const.Current_Balance = 1000;
+        Toasts.Clear();
 
         Host.Click("Skip");
+        Host.RunFor(0.6);
         Assert.Equal(DialogType.Skip, CurrentDialog);
-        Main.OnSkipSelected(Const.Skip_Cost);
-        Host.RunFor(2.1);
+        Press("SkipButton");
+        Host.RunFor(0.5 + 2.1);
 
         Assert.Equal(skipped ? 0 : balance, CurrencyController.GetBalance());
         Assert.Equal(skipped ? CataloguePuzzle(at).ans : "", Typed());
         Assert.Equal(skipped ? [true] : [], WinPanel);
         Assert.Equal(skipped ? 1 : 0, Prefs.TotalSkip);
-        Assert.Equal(skipped, Main.IsInputBlocked);
+        Assert.Equal(skipped ? (0, 0, 1) : (0, 0, 0), (Prefs.Unlocked_Category, Prefs.Unlocked_Level, Prefs.Unlocked_Word));
+        Assert.Equal(skipped ? [] : [MainController.NotEnoughCoinsText], Toasts);
     }
 
-    [Fact]
-    public void A_life_is_bought_only_when_the_wallet_takes_the_coins()
+    [Theory]
+    [InlineData(24, 0)]
+    [InlineData(25, 1)]
+    public void A_life_is_bought_from_the_revive_dialog_only_when_the_wallet_takes_the_coins(int balance, int lives)
     {
-        Enter((0, 0, 0));
-        Prefs.Lives_Left = 0;
-        CurrencyController.SetBalance(24);
+        var at = (0, 0, 0);
+        Enter(at);
+        Prefs.Lives_Left = 1;
+        Answer(CataloguePuzzle(at).ans == "99" ? "98" : "99");
+        Host.RunFor(AnswerSeconds + 0.7 + 0.6);
+        Assert.Equal(DialogType.Revive, CurrentDialog);
+        CurrencyController.SetBalance(balance);
         Const.Current_Balance = 1000;
+        Toasts.Clear();
 
-        Main.OnBuyLivesSelected(Const.Purchase_Live_Cost);
-        Assert.Equal(0, Prefs.Lives_Left);
+        Press("Buy");
+        Host.RunFor(0.6);
 
-        CurrencyController.SetBalance(25);
-        Main.OnBuyLivesSelected(Const.Purchase_Live_Cost);
-        Host.Step();
-        Assert.Equal(1, Prefs.Lives_Left);
-        Assert.Equal(0, CurrencyController.GetBalance());
-        Assert.Equal(1, LiveHearts());
+        Assert.Null(CurrentDialog);
+        Assert.Equal(lives, Prefs.Lives_Left);
+        Assert.Equal(lives, LiveHearts());
+        Assert.Equal(balance - 25 * lives, CurrencyController.GetBalance());
+        Assert.Equal(lives == 0 ? [MainController.NotEnoughCoinsText] : [], Toasts);
     }
 
     [Fact]

@@ -113,10 +113,9 @@ public sealed class SceneFlowTests : GameTest
     public void The_play_button_goes_to_the_puzzle_screen_unless_a_dialog_is_open()
     {
         // The scene button on a plain screen (the home screen has its own controller).
-        GameScenes.Add(CommonConst.HOME_SCENE_NO, GameScenes.Home, PlaceholderScenes.BuildHome);
+        GameScenes.Add(CommonConst.HOME_SCENE_NO, GameScenes.Home, PlainScreenWithPlayButton);
         StartAt(CommonConst.HOME_SCENE_NO);
         var button = HeadlessHost.FindComponent<ButtonGotoScene>()!;
-        Assert.Equal(PlaceholderScenes.PlayText, HeadlessHost.TextOf("Play"));
 
         DialogController.instance!.ShowGenericDialog("Body", "OK", "Title", null, DialogShow.REPLACE_CURRENT);
         button.OnButtonClick();
@@ -127,6 +126,20 @@ public sealed class SceneFlowTests : GameTest
 
         Host.Click(button.gameObject);
         Host.RunUntil(() => Scene == GameScenes.Main && !Fader.IsCovering, 3, "puzzle screen uncovered");
+    }
+
+    private static void PlainScreenWithPlayButton()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var face = Scenes.UiKit.NewImage(canvas.transform, "Play", KORVANE.THEMES.Palette.Amber);
+        Scenes.UiKit.Place(face.transform, 0, 0, 400, 140);
+        var button = face.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        var go = face.gameObject.AddComponent<ButtonGotoScene>();
+        go.sceneIndex = CommonConst.GAMEPLAY_SCENE_NO;
+        go.useScreenFader = true;
+        go.button = button;
     }
 
     [Fact]

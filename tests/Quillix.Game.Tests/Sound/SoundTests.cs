@@ -78,15 +78,15 @@ public sealed class SoundTests : GameTest
     {
         Prefs.IsSoundOn = false;
         _player.UpdateSetting();
-        var toggle = Construction.Build(() => PadWidgets.SoundToggle(new GameObject("Canvas").AddComponent<Canvas>().transform, 0, 0));
+        var toggle = Construction.Build(() => UiKit.SoundToggle(new GameObject("Canvas").AddComponent<Canvas>().transform, 0, 0));
         Host.Step();
         Assert.False(toggle.IsOn);
-        Assert.Equal(PadWidgets.IconVolumeOff, toggle.GetComponentInChildren<Text>()!.text);
+        Assert.Equal(UiKit.IconVolumeOff, toggle.GetComponentInChildren<Text>()!.text);
 
         Host.Click(toggle.gameObject);
         Assert.True(Prefs.IsSoundOn);
         Assert.False(_player.audioSource!.mute);
-        Assert.Equal(PadWidgets.IconVolumeHigh, toggle.GetComponentInChildren<Text>()!.text);
+        Assert.Equal(UiKit.IconVolumeHigh, toggle.GetComponentInChildren<Text>()!.text);
         Host.Click(toggle.gameObject);
         Assert.False(Prefs.IsSoundOn);
         Assert.Equal([("Default", Sound.BUTTON_VOL), ("Default", Sound.BUTTON_VOL)], _player.audioSource.History);

@@ -19,15 +19,22 @@ public static class CoinReward
     /// <summary>Flies <paramref name="amount"/> coins from <paramref name="source"/> (the screen's centre when none) to the balance.</summary>
     public static void Pay(int amount, Transform? source, bool is2x = false)
     {
-        if (amount <= 0) return;
+        if (amount > 0) Fly(source, (header, from) => header.CreateFlyingCoin(from, amount, is2x), () => CoinFlight.Launch(amount));
+    }
+
+    /// <summary>Flies a reward recorded as owed from <paramref name="source"/>; the landing pays it from the ledger.</summary>
+    public static void Pay(RewardLedger.Owed? owed, Transform? source)
+    {
+        if (owed is not null) Fly(source, (header, from) => header.CreateFlyingCoin(from, owed, false), () => CoinFlight.Launch(owed));
+    }
+
+    private static void Fly(Transform? source, Action<HeaderManager, System.Numerics.Vector2> withHeader, Action bare)
+    {
         var header = HeaderManager.instance;
         if (EngineObject.Exists(header) && !header.IsDestroyPending)
-        {
-            var from = EngineObject.Exists(source) ? source.position : header.transform.position;
-            header.CreateFlyingCoin(from, amount, is2x);
-            return;
-        }
-        CoinFlight.Launch(amount);
+            withHeader(header, EngineObject.Exists(source) ? source.position : header.transform.position);
+        else
+            bare();
     }
 
     /// <summary>Credits every coin still in the air.</summary>

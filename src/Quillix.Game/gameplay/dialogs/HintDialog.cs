@@ -29,23 +29,19 @@ public partial class HintDialog : Dialog
 
     public void btnHint()
     {
-        var card = MainController.instance?.hintObj;
-        // The wallet decides: the cached balance can be stale, and a refused debit buys nothing.
-        if (!CurrencyController.DebitBalance(Const.HINT_COST))
+        var main = MainController.instance;
+        // The run decides: the wallet's own answer, never a cached balance.
+        var result = main?.OnHintPurchaseSelected(Const.HINT_COST) ?? PurchaseResult.NotForSale;
+        if (result != PurchaseResult.Bought)
         {
             Sound.Click();
-            ShakePrice();
+            if (result == PurchaseResult.TooFewCoins) ShakePrice();
             return;
         }
-        Sound.Live?.Play(Sound.Others.Hint, 0.25f);
-        Close(() =>
-        {
-            card?.Purchase();
-            Prefs.totalHintAdded += 1;
-        });
+        Close(() => main?.OnHintPurchased());
     }
 
-    // Too few coins: the price shakes, and the card stays for sale.
+    // Too few coins: the price shakes beside the toast, and the card stays for sale.
     private void ShakePrice()
     {
         if (text is null) return;

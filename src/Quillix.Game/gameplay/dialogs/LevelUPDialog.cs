@@ -34,12 +34,15 @@ public partial class LevelUPDialog : Dialog
     /// <summary>The reward.</summary>
     public int coin;
 
+    /// <summary>The reward as the completion recorded it, owed until this dialog pays it.</summary>
+    public RewardLedger.Owed? owedReward;
+
     private string? _msgFormat;
     private string? _coinsFormat;
 
     protected override void OnEnable()
     {
-        if (btnWatchAd is not null) btnWatchAd.interactable = AdsStandIn.IsRewardedVideoReady;
+        if (btnWatchAd is not null) btnWatchAd.interactable = GameServices.Ads.IsRewardedVideoReady;
     }
 
     protected override void OnDisable()
@@ -52,7 +55,7 @@ public partial class LevelUPDialog : Dialog
     protected override void OnStart()
     {
         Sound.Live?.Play(Sound.Others.WorldUp, 0.25f);
-        coin = Const.Level_Completion_Coins;
+        coin = owedReward?.Amount ?? Const.Level_Completion_Coins;
         _msgFormat ??= txtMsg?.text ?? "{0}";
         _coinsFormat ??= txtCoins?.text ?? "{0}";
         if (txtMsg is not null) txtMsg.text = Fill(_msgFormat, Prefs.Active_Level);
@@ -81,7 +84,7 @@ public partial class LevelUPDialog : Dialog
     {
         if (!Prefs.IsLastLevel() || claim) return;
         if (!TakeReward()) return;
-        CoinReward.Pay(coin, txtClaim?.transform.parent);
+        Pay();
         claim = true;
         particleSystem1?.Play();
         particleSystem2?.Play();
@@ -95,16 +98,23 @@ public partial class LevelUPDialog : Dialog
         PlayButton();
         var scene = NextScene();
         Const.JumpScene = scene;
-        AdsStandIn.ShowRewardAds(Const._2xCoin, scene);
+        GameServices.Ads.ShowRewardAds(Const._2xCoin, scene);
+    }
+
+    // The owed reward flies from the ledger; a dialog opened on its own pays its plain amount.
+    private void Pay()
+    {
+        if (owedReward is not null) CoinReward.Pay(owedReward, txtClaim?.transform.parent);
+        else CoinReward.Pay(coin, txtClaim?.transform.parent);
     }
 
     private void PlainClaim()
     {
-        CoinReward.Pay(coin, txtClaim?.transform.parent);
+        Pay();
         claim = true;
         // Closed without a button: the way on still follows, so the player is not left on a solved puzzle.
         CloseAction ??= GoOn;
     }
 
-    private static void GoOn() => AdsStandIn.ShowInterstitial(NextScene());
+    private static void GoOn() => GameServices.Ads.ShowInterstitial(NextScene());
 }

@@ -37,7 +37,7 @@ public partial class ReviveDialog : Dialog
     {
         PlayButton();
         // The life comes only from the video's reward callback; closing alone grants nothing.
-        Close(() => AdsStandIn.ShowRewardedVideo(() => MainController.instance?.UpdateLivesAdd()));
+        Close(() => GameServices.Ads.ShowRewardedVideo(() => MainController.instance?.UpdateLivesAdd()));
     }
 
     public void OnSkip() => MainController.instance?.OnSkip();

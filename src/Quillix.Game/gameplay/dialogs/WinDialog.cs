@@ -1,5 +1,5 @@
-// The win panel of the puzzle screen: celebrates a solve or a skip, pays the puzzle reward, moves the
-// progress cursors on, and leads to the next puzzle, the level-up dialog or the medals dialog.
+// The win panel of the puzzle screen: celebrates a solve or a skip that the puzzle's run has already
+// committed, flies the reward it owes, and leads to the next puzzle, the level-up dialog or the medals dialog.
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -70,14 +70,13 @@ public partial class WinDialog : Behaviour
     /// <summary>The puzzle was solved; false for a skip.</summary>
     public bool isCompleted;
 
-    /// <summary>Target of the level bar, worked out when the bar is shown.</summary>
+    /// <summary>Target of the level bar.</summary>
     public float fillTarget;
 
-    private bool _commitPending;
-    private Coroutine? _celebration;
+    /// <summary>What the completion committed; the panel plays it back.</summary>
+    public MainOutcome? outcome;
 
-    /// <summary>A frontier solve or paid skip whose progress is not yet committed.</summary>
-    public bool isCommitPending => _commitPending;
+    private Coroutine? _celebration;
 
     protected override void Awake() => instance = this;
 
@@ -93,71 +92,55 @@ public partial class WinDialog : Behaviour
 
     protected override void OnDestroy()
     {
-        // Torn down mid-celebration (scene change): the paid-for progress still counts.
-        CommitIfPending();
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    protected override void OnApplicationPause(bool paused)
+    /// <summary>Raised by the completion for every level finished at the frontier.</summary>
+    internal static void RaiseLevelUp(int levels)
     {
-        if (paused) CommitIfPending();
+        if (onLevelUpAF is not null) SafeRaise.Raise(onLevelUpAF, levels, nameof(onLevelUpAF));
     }
-
-    protected override void OnApplicationQuit() => CommitIfPending();
 
     // ---- status ---------------------------------------------------------------------------------
 
     /// <summary>Where the solved puzzle stands, read from the active cursor before it moves.</summary>
     public void GetStatus()
     {
-        AdsStandIn.AdPrepare();
-        var category = Prefs.Active_Category;
-        numWords = GameData_Deserialize.Total_Words(category, Prefs.Active_Level) - 1;
-        numLevels = GameData_Deserialize.Total_Levels(category) - 1;
-        levels = Prefs.Active_Level;
-        words = Prefs.Active_Word;
-        isLastLevel = Prefs.IsLastLevel();
-        isLevelUp = words >= numWords;
-        isWorldUp = levels >= numLevels;
+        GameServices.Ads.AdPrepare();
+        Take(MainCompletion.ReadStatus());
+    }
+
+    private void Take(WinStatus s)
+    {
+        (numWords, numLevels, words, levels) = (s.numWords, s.numLevels, s.words, s.levels);
+        (isLastLevel, isLevelUp, isWorldUp) = (s.isLastLevel, s.isLevelUp, s.isWorldUp);
     }
 
     // ---- opening --------------------------------------------------------------------------------
 
-    /// <summary>A main-game puzzle is done: solved (<paramref name="isCompleted"/>) or skipped.</summary>
-    public void LoadWinDialog(bool isCompleted)
+    /// <summary>
+    /// A main-game puzzle is done: solved (<paramref name="isCompleted"/>) or skipped. Commits it through the
+    /// puzzle's completion first when the puzzle screen has not.
+    /// </summary>
+    public void LoadWinDialog(bool isCompleted) => LoadWinDialog((MainOutcome)new MainCompletion(MainController.instance?.currentPuzzle).Complete(isCompleted));
+
+    /// <summary>Plays back a committed completion.</summary>
+    public void LoadWinDialog(MainOutcome committed)
     {
-        this.isCompleted = isCompleted;
+        ArgumentNullException.ThrowIfNull(committed);
+        outcome = committed;
+        isCompleted = committed.Solved;
         if (winDialogOpen is not null) SafeRaise.Raise(winDialogOpen, true, nameof(winDialogOpen));
-        GetStatus();
+        GameServices.Ads.AdPrepare();
+        Take(committed.Status);
+        fillTarget = committed.FillTarget;
         if (txtCoin is not null)
             txtCoin.text = !isLastLevel ? WinnerText
-                : isCompleted ? string.Format(CultureInfo.InvariantCulture, CoinsFormat, Const.WORD_COIN)
+                : isCompleted ? string.Format(CultureInfo.InvariantCulture, CoinsFormat, committed.Reward?.Amount ?? Const.WORD_COIN)
                 : SkippedText;
         if (title is not null)
             title.text = !isLevelUp ? PuzzleCompletedText : isWorldUp ? CategoryCompletedText : LevelCompletedText;
-
-        try
-        {
-            if (isLevelUp && isLastLevel)
-            {
-                SendEvent("Levels", "Selected", Prefs.Active_Category + "-" + Prefs.Active_Level);
-                if (isWorldUp) SendEvent("Category", "Selected", Prefs.currentWorldName);
-            }
-            else if (!isLevelUp && isLastLevel)
-            {
-                SendEvent("Words", "Selected", Prefs.Active_Word.ToString(CultureInfo.InvariantCulture));
-            }
-            Prefs.GameState = string.Join('|', Prefs.Unlocked_Category, Prefs.Unlocked_Level, Prefs.Unlocked_Word);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "_________ LoadWinDialog Exception");
-        }
-
-        // From here the solve (or the paid skip) is owed its commit, whatever interrupts the celebration.
-        _commitPending = isLastLevel;
-        GetCurrentGameValue();
-        if (isLastLevel) CountSeasonMission();
+        if (committed.SeasonCompleted) Toast.ShowMessage(SeasonCompletedText, 2f);
 
         if (Exists(content)) content.SetActive(true);
         if (_celebration is not null) StopCoroutine(_celebration);
@@ -165,35 +148,8 @@ public partial class WinDialog : Behaviour
     }
 
     /// <summary>Moves the active cursor past the solved puzzle.</summary>
-    public void GetCurrentGameValue()
-    {
-        Prefs.Active_Word = words < numWords ? words + 1 : 0;
-        if (!isLevelUp) return;
-        Prefs.Active_Level = levels < numLevels ? levels + 1 : 0;
-        if (!isWorldUp) return;
-        if (!Prefs.AreYouChampion) Prefs.Active_Category += 1;
-        if (Prefs.Unlocked_Category < Prefs.Active_Category)
-        {
-            Prefs.Unlocked_Category = Prefs.Active_Category;
-            Prefs.IsTempRateUsHide = false;
-        }
-    }
-
-    private static void CountSeasonMission()
-    {
-        try
-        {
-            var target = Const.Season_Mission_Data?.target ?? 0;
-            if (!Prefs.isSeasonableMissionActive || Prefs.isSeasonMissionAchive || Const.SeasonMissionIndex <= 0) return;
-            if (target <= 0 || target < Prefs.seasonMissionCounter) return;
-            Prefs.seasonMissionCounter += 1;
-            if (Prefs.seasonMissionCounter >= target) Toast.ShowMessage(SeasonCompletedText, 2f);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "_______ Win Dialog SetNextGame Exception");
-        }
-    }
+    public void GetCurrentGameValue() =>
+        MainCompletion.MoveActiveCursor(new WinStatus(numWords, numLevels, words, levels, isLastLevel, isLevelUp, isWorldUp));
 
     // ---- the celebration --------------------------------------------------------------------------
 
@@ -224,14 +180,10 @@ public partial class WinDialog : Behaviour
         particlePrefb?.Play();
         yield return new WaitForSeconds(0.5f);
 
-        if (isLastLevel && isCompleted) CoinReward.Pay(Const.WORD_COIN, txtCoin?.transform);
+        if (isLastLevel && isCompleted) CoinReward.Pay(outcome?.Reward, txtCoin?.transform);
         yield return new WaitForSeconds(1f);
 
         ProgressBar?.SetActive(true);
-        fillTarget = isLevelUp ? 1f
-            : Prefs.Active_Level > Prefs.Unlocked_Level || Prefs.Active_Category > Prefs.Unlocked_Category ? 0f
-            : (words + 1) / (float)(numWords + 1);
-        GetNextWord();
         yield return new WaitForSeconds(1f);
 
         if (isLastLevel && isCompleted && Exists(txtPoints)) txtPoints.transform.TweenScale(1f, 0.5f);
@@ -272,46 +224,6 @@ public partial class WinDialog : Behaviour
         }
     }
 
-    // ---- the commit -------------------------------------------------------------------------------
-
-    /// <summary>Commits the progress of a frontier solve or skip: the unlocked cursor, lives and hints.</summary>
-    public void GetNextWord()
-    {
-        SendEvent("Progress", "Word_Complete", Prefs.Active_Word.ToString(CultureInfo.InvariantCulture));
-        if (!isLastLevel || !_commitPending) return;
-        _commitPending = false;
-        if (isLevelUp)
-        {
-            SendEvent("Level_Complete", "Level", Prefs.Active_Level.ToString(CultureInfo.InvariantCulture));
-            SendEvent("Activity", "Event", "Level_Complete");
-            SendEvent("Progress", "Level_Complete", Prefs.Active_Level.ToString(CultureInfo.InvariantCulture));
-            Prefs.TotalUnlockedLevelAdded += 1;
-            if (onLevelUpAF is not null) SafeRaise.Raise(onLevelUpAF, Prefs.TotalUnlockedLevelAdded, nameof(onLevelUpAF));
-        }
-        if (isWorldUp && isLevelUp)
-        {
-            SendEvent("Activity", "Event", "Category_Complete");
-            SendEvent("Progress", "Category_Complete", Prefs.Active_Category.ToString(CultureInfo.InvariantCulture));
-        }
-        Prefs.UnSolvedWord = "";
-        Prefs.SolvedWords = "";
-        Const.solvedWordsList.Clear();
-        Prefs.Unlocked_Category = Prefs.Active_Category;
-        Prefs.Unlocked_Level = Prefs.Active_Level;
-        Prefs.Unlocked_Word = Prefs.Active_Word;
-        Prefs.Lives_Left = Const.MaxLives;
-        Prefs.ResetHintPurchased();
-        Prefs.GameCounter += 1;
-    }
-
-    private void CommitIfPending()
-    {
-        if (!_commitPending) return;
-        Log.Info("[WinDialog] Committing the pending progress before the celebration reached it");
-        GetNextWord();
-        Prefs.Save();
-    }
-
     // ---- closing ----------------------------------------------------------------------------------
 
     /// <summary>The next button, or the end of the celebration: on to the next puzzle or dialog.</summary>
@@ -326,13 +238,12 @@ public partial class WinDialog : Behaviour
         }
         Anim?.SetActive(false);
         if (Exists(content)) content.SetActive(false);
-        // A press during the celebration ends it; the commit it owes happens now.
+        // A press during the celebration ends it; the reward it owes stays owed until paid.
         if (_celebration is not null)
         {
             StopCoroutine(_celebration);
             _celebration = null;
         }
-        CommitIfPending();
         // One deferred tick for all of it: the dialog requests below must come after the flag clears,
         // or the dialog manager's gate refuses them.
         Timer.Schedule(this, 0f, AfterHide);
@@ -347,31 +258,32 @@ public partial class WinDialog : Behaviour
         if (!(isLevelUp && isLastLevel))
         {
             var toWorlds = Prefs.AreYouChampion && isLevelUp && isWorldUp;
-            AdsStandIn.ShowInterstitial(toWorlds ? CommonConst.WORLD_SCENE_NO : NextPuzzleScene());
+            GameServices.Ads.ShowInterstitial(toWorlds ? CommonConst.WORLD_SCENE_NO : NextPuzzleScene());
             return;
         }
         particleGift?.Stop();
         if (!isWorldUp)
         {
-            DialogController.instance?.ShowDialog(DialogType.LevelUp, DialogShow.REPLACE_CURRENT);
+            var levelUp = DialogController.instance?.ShowDialog(DialogType.LevelUp, DialogShow.REPLACE_CURRENT) as LevelUPDialog;
+            if (levelUp is not null) levelUp.owedReward = outcome?.LevelReward;
             return;
         }
         if (Prefs.Unlocked_Category > GameData_Deserialize.Total_Categories())
         {
-            AdsStandIn.ShowInterstitial(CommonConst.WORLD_SCENE_NO);
+            GameServices.Ads.ShowInterstitial(CommonConst.WORLD_SCENE_NO);
             return;
         }
         Const.WinStatus = true;
         DialogController.instance?.ShowDialog(DialogType.Medals, DialogShow.REPLACE_CURRENT);
-        SendEvent("Category", "Selected", Prefs.currentWorldName);
+        AnalyticsScript.SendEvent("Category", "Selected", Prefs.currentWorldName);
     }
 
     /// <summary>From a replayed puzzle to the next one, without celebration, reward or commit.</summary>
     public void Skip()
     {
-        GetStatus();
-        GetCurrentGameValue();
-        AdsStandIn.ShowInterstitial(NextPuzzleScene());
+        GameServices.Ads.AdPrepare();
+        MainCompletion.SkipReplay();
+        GameServices.Ads.ShowInterstitial(NextPuzzleScene());
     }
 
     /// <summary>
@@ -380,8 +292,4 @@ public partial class WinDialog : Behaviour
     /// </summary>
     public static int NextPuzzleScene() =>
         Prefs.Active_Category >= GameData_Deserialize.Total_Categories() ? CommonConst.WORLD_SCENE_NO : CommonConst.GAMEPLAY_SCENE_NO;
-
-    // Analytics reporting arrives with its own subsystem; until then the events go to the log.
-    private static void SendEvent(string eventName, string parameter, string value) =>
-        Log.Info("[Analytics] " + eventName + " " + parameter + " " + value);
 }

@@ -29,6 +29,9 @@ public class HintObject : Behaviour, IHintObject, IPurchaseable
     public Text? hintAnswerText;
     public GameObject? purchaseObject;
 
+    /// <summary>The symbol again on the card's back, beside its number, so the two are read together.</summary>
+    public Image? backSymbol;
+
     /// <summary>Shown when a card has no picture of its own (the daily puzzle's cards have none).</summary>
     public Sprite? fallbackSprite;
 
@@ -64,6 +67,7 @@ public class HintObject : Behaviour, IHintObject, IPurchaseable
             .Join(hintSprite.transform.TweenScale(new Vector3(-1f, 1f, 1f), 0.5f))
             .Join(hintSprite.TweenFade(0f, 0.25f))
             .Join(hintAnswerText.TweenFade(1f, 0.25f).SetDelay(0.25f));
+        if (backSymbol is not null) seq.Join(backSymbol.TweenFade(1f, 0.25f).SetDelay(0.25f));
         _toggleAnimation = new ToggleAnimation(seq);
     }
 
@@ -97,6 +101,11 @@ public class HintObject : Behaviour, IHintObject, IPurchaseable
         {
             hintAnswerText.text = answerValue.ToString(CultureInfo.InvariantCulture);
             hintAnswerText.color = Color.White.WithAlpha(0f);
+        }
+        if (backSymbol is not null)
+        {
+            backSymbol.sprite = sprite ?? fallbackSprite;
+            backSymbol.color = Color.White.WithAlpha(0f);
         }
     }
 

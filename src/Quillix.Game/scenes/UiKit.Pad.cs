@@ -11,7 +11,7 @@ using Quillix.GamePlay;
 
 namespace Quillix.Game.Scenes;
 
-public static class PadWidgets
+public static partial class UiKit
 {
     // Material Design Icons code points (assets/Fonts/MaterialDesignIcons-names.json).
     public const string IconBackspace = "\uF06E";
@@ -162,9 +162,14 @@ public static class PadWidgets
             picture.preserveAspect = true;
             picture.raycastTarget = false;
             Place(picture.transform, 0, 16, Palette.CardWidth - 36, Palette.CardWidth - 36);
+            // The back: the symbol, small, over the number it stands for.
+            var symbol = NewImage(card.transform, "Symbol", Color.White.WithAlpha(0f));
+            symbol.preserveAspect = true;
+            symbol.raycastTarget = false;
+            Place(symbol.transform, 0, 58, 72, 72);
             var number = Label(card.transform, "Number", "", Palette.CardNumberSize, bold: true);
             number.color = Color.White.WithAlpha(0f);
-            Place(number.transform, 0, 0, Palette.CardWidth, Palette.CardHeight);
+            Place(number.transform, 0, -34, Palette.CardWidth, 120);
 
             var badge = NewImage(card.transform, "Price", Palette.Amber, ImageShape.RoundedRectangle);
             badge.cornerRadius = 28;
@@ -188,6 +193,7 @@ public static class PadWidgets
             hint.hintButton = button;
             hint.hintSprite = picture;
             hint.hintAnswerText = number;
+            hint.backSymbol = symbol;
             hint.purchaseObject = badge.gameObject;
             hint.ps = sparkle;
             hint.fallbackSprite = fallback;
@@ -243,6 +249,49 @@ public static class PadWidgets
         img.color = sprite is null ? fallback.WithAlpha(alpha) : Color.White.WithAlpha(alpha);
     }
 
+    /// <summary>
+    /// The pad's controller over its built pieces: the keys and check button, the boxes, the hint cards,
+    /// the hearts and the solved mark, with the physical keys on the same keys.
+    /// </summary>
+    public static Quillix.GamePlay.GamePlay AnswerPad(Transform parent, Transform keys, AnswerCheckButton check, Transform boxes,
+        Transform cards, Transform hearts, GameObject? solved, Sprite? questionMark)
+    {
+        var gameGo = new GameObject("GamePlay", parent);
+        var game = gameGo.AddComponent<Quillix.GamePlay.GamePlay>();
+        game.inputContainer = keys;
+        game.outputContainer = boxes;
+        game.hintContainer = cards;
+        game.livesContainer = hearts;
+        game.solvedObject = solved;
+        game.answerButton = check.gameObject;
+        game.questionMark = questionMark;
+        var keyboard = gameGo.AddComponent<PadKeyboard>();
+        keyboard.keysContainer = keys;
+        keyboard.checkButton = check;
+        return game;
+    }
+
+    /// <summary>The puzzle picture on a quiet rounded panel with a shadow; the picture fills it less a margin.</summary>
+    public static Image PictureFrame(Transform parent, float centreY, float height, float margin)
+    {
+        const float w = Palette.ScreenWidth - 2 * Palette.Margin;
+        var shadow = NewImage(parent, "PictureShadow", Palette.Shadow, ImageShape.RoundedRectangle);
+        shadow.cornerRadius = Palette.Corner;
+        shadow.raycastTarget = false;
+        Place(shadow.transform, 0, centreY - Palette.ShadowOffset, w, height);
+        // The pictures carry their own light card; a quiet panel behind them frames it without a second card.
+        var frame = NewImage(parent, "PictureFrame", Palette.Panel, ImageShape.RoundedRectangle);
+        frame.cornerRadius = Palette.Corner;
+        frame.raycastTarget = false;
+        Place(frame.transform, 0, centreY, w, height);
+        var image = NewImage(frame.transform, "Picture", Color.White);
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        image.transform.StretchToParent();
+        image.transform.sizeDelta = new Vector2(-2 * margin, -2 * margin);
+        return image;
+    }
+
     /// <summary>A round switch for sound: speaker on or crossed out.</summary>
     public static ButtonSoundToggle SoundToggle(Transform parent, float x, float y)
     {
@@ -260,12 +309,4 @@ public static class PadWidgets
         toggle.offGlyph = IconVolumeOff;
         return toggle;
     }
-
-    internal static Image NewImage(Transform parent, string name, Color color, ImageShape shape = ImageShape.Rectangle) =>
-        UiKit.NewImage(parent, name, color, shape);
-
-    internal static Text Label(Transform parent, string name, string text, float size, bool bold) =>
-        UiKit.Label(parent, name, text, size, bold);
-
-    internal static void Place(Transform t, float x, float y, float w, float h) => UiKit.Place(t, x, y, w, h);
 }

@@ -45,6 +45,7 @@ public sealed partial class UserInput : Singleton<UserInput>
         Log.Error("Escape Close:isDialogActive");
         if (!DialogController.IsDialogShowing())
         {
+            if (EngineObject.Exists(MainController.instance) && MainController.instance.HideCalculatorForBack()) return;
             Log.Info("Normal Back");
             header.btnBack();
             return;

@@ -564,10 +564,34 @@ public partial class MainController : BaseController
     {
         if (Const.Is_WinDialogOpen) return;
         Sound.Click();
-        _toggleAnimation?.Toggle();
+        var showing = !IsCalculatorShown;
+        if (_toggleAnimation?.Toggle() == true) RouteKeysToCalculator(showing);
     }
 
-    public void HideCalculator() => _toggleAnimation?.Toggle(true);
+    public void HideCalculator()
+    {
+        // Only a panel that is out goes back (the same as toggling it towards hidden).
+        if (!IsCalculatorShown) return;
+        if (_toggleAnimation?.Toggle() == true) RouteKeysToCalculator(false);
+    }
+
+    /// <summary>The back key: the calculator closes first (a panel still sliding in keeps the key too); true when it took the key.</summary>
+    public bool HideCalculatorForBack()
+    {
+        if (!IsCalculatorShown && !_keysToCalculator) return false;
+        HideCalculator();
+        return true;
+    }
+
+    private bool _keysToCalculator;
+
+    // Decided when the slide starts: from then on typing goes to the panel that is coming in.
+    private void RouteKeysToCalculator(bool toCalculator)
+    {
+        _keysToCalculator = toCalculator;
+        if (gamePlay?.GetComponent<PadKeyboard>() is { } pad) pad.enabled = !toCalculator;
+        if (calculatorObj?.GetComponent<Quillix.GamePlay.Calculator.CalculatorKeyboard>() is { } calc) calc.enabled = toCalculator;
+    }
 
     /// <summary>Whether the calculator panel has slid out.</summary>
     public bool IsCalculatorShown => _toggleAnimation is ToggleAnimation { IsFlipped: true };

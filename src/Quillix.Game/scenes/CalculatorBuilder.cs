@@ -55,6 +55,10 @@ public static class CalculatorBuilder
         var calculator = panel.AddComponent<Calculator>();
         var hide = Display(panel.transform, calculator);
         calculator.inputContainer = Keys(panel.transform);
+        // Typing reaches the calculator only while it is out.
+        var keyboard = panel.AddComponent<CalculatorKeyboard>();
+        keyboard.keysContainer = calculator.inputContainer;
+        keyboard.enabled = shown;
         return new Parts(calculator, hide);
     }
 

@@ -95,6 +95,13 @@ public partial class WinDialog : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    // Enter presses Next once it has popped in.
+    protected override void Update()
+    {
+        if (!Exists(content) || !content.activeSelf || !Exists(NextButton) || NextButton.transform.localScale.X < 0.99f) return;
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) HidePanel();
+    }
+
     /// <summary>Raised by the completion for every level finished at the frontier.</summary>
     internal static void RaiseLevelUp(int levels)
     {

@@ -16,6 +16,7 @@ public class PadKeyboard : Behaviour
     protected override void Update()
     {
         if (keysContainer is null) return;
+        PressTyped(Quillix.Engine.Input.inputString);
         foreach (var key in Pressed())
         {
             var digit = Quillix.Engine.Input.DigitOf(key);
@@ -35,6 +36,9 @@ public class PadKeyboard : Behaviour
         foreach (var k in Editing)
             if (Quillix.Engine.Input.GetKeyDown(k)) yield return k;
     }
+
+    /// <summary>Characters typed this frame that are keys of this pad beyond digits; the answer pad has none.</summary>
+    protected virtual void PressTyped(string typed) { }
 
     private void PressDigit(DIGITINPUT value)
     {

@@ -38,6 +38,9 @@ public sealed class MyLocalNotification : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    // The player is back: the come-back reminder placed when the last run quit must not fire during play.
+    protected override void Start() => ClearSingleNotification(ReminderTable.ComeBackId);
+
     protected override void OnApplicationQuit() => PlacedNotification();
 
     /// <summary>Cancels everything and places the full schedule: daily puzzle now, the daily-bonus series and the weekend at the end of the frame.</summary>

@@ -124,6 +124,20 @@ public sealed class MyLocalNotificationTests : GameTest
     }
 
     [Fact]
+    public void The_next_start_cancels_the_come_back_reminder_of_the_last_run()
+    {
+        Host.Step();
+        Host.Quit();
+        Assert.Equal([1003], Pending.Keys);
+
+        MyLocalNotification.instance = null;
+        var next = MyLocalNotification.Ensure();
+        Assert.NotSame(_reminders, next);
+        Host.Step();
+        Assert.Empty(Pending);
+    }
+
+    [Fact]
     public void A_come_back_reminder_without_enough_messages_is_logged_and_not_placed()
     {
         using var log = new LogCapture();

@@ -20,10 +20,13 @@ public sealed class NotifyCommandTests : IDisposable
     private Task Pending(int id, string text) =>
         Store.PutAsync(id, new PendingReminder("Quillix", text, true, DateTimeOffset.UtcNow.ToUnixTimeSeconds()), DateTimeOffset.UtcNow);
 
-    private async Task<(int Code, string Out, string Err)> Notify(int id, string? busAddress)
+    private Task<(int Code, string Out, string Err)> Notify(int id, string? busAddress) =>
+        Run(id.ToString(System.Globalization.CultureInfo.InvariantCulture), busAddress);
+
+    private async Task<(int Code, string Out, string Err)> Run(string id, string? busAddress)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Desktop.EntryFile, "--notify", id.ToString(System.Globalization.CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { Desktop.EntryFile, "--notify", id }) start.ArgumentList.Add(a);
         start.Environment["QUILLIX_DATA_DIR"] = _dataDir;
         start.Environment["XDG_RUNTIME_DIR"] = _runtimeDir; // no standard bus socket there
         start.Environment.Remove("DISPLAY");
@@ -79,5 +82,16 @@ public sealed class NotifyCommandTests : IDisposable
 
         Assert.Equal((0, "", ""), (run.Code, run.Out, run.Err));
         Assert.Equal("the running game's log\n", File.ReadAllText(log));
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("12a")]
+    [InlineData("")]
+    public async Task An_id_that_is_not_a_whole_number_is_a_usage_error(string id)
+    {
+        var run = await Run(id, null);
+        Assert.Equal(64, run.Code);
+        Assert.Contains("--notify takes a reminder id", run.Err, StringComparison.Ordinal);
     }
 }

@@ -15,6 +15,8 @@ internal sealed record CommandLine
     public bool Play { get; init; }
     public bool CalculatorPreview { get; init; }
     public bool Help { get; init; }
+    /// <summary>Show this reminder's notification and exit, without a window.</summary>
+    public int? NotifyId { get; init; }
     /// <summary>The content server's folder address; null for none (the shipped content only).</summary>
     public string? ContentUrl { get; init; }
     /// <summary>Where the remote settings are fetched; null for none (the stored values only).</summary>
@@ -44,6 +46,7 @@ internal sealed record CommandLine
           --play                from the boot splash straight to the puzzle screen at the active cursor
                                 (with no option the game boots into the home screen)
           --calculator          show the calculator panel on its own
+          --notify ID           show reminder ID's notification and exit (what a reminder's timer runs)
           --help                show this text
         """;
 
@@ -83,6 +86,7 @@ internal sealed record CommandLine
                 "--hold" => result with { Script = [.. result.Script, ParseTouch(a, Value(), null)] },
                 "--keys" => result with { Keys = [.. result.Keys, .. ParseKeys(Value())] },
                 "--size" => ParseSize(result, Value()),
+                "--notify" => result with { NotifyId = ParseReminderId(Value()) },
                 "--help" or "-h" => result with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'"),
             };
@@ -145,6 +149,11 @@ internal sealed record CommandLine
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
             ? n
             : throw new ArgumentException($"--puzzle takes a puzzle number from 1, not '{text}'");
+
+    private static int ParseReminderId(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id)
+            ? id
+            : throw new ArgumentException($"--notify takes a reminder id (a whole number from 0), not '{text}'");
 
     private static ScriptedTouch ParseTouch(string option, string text, double? duration)
     {

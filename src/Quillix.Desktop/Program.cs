@@ -26,6 +26,7 @@ internal static class Program
         }
 
         DataFolder.Use(options.DataDir);
+        if (options.NotifyId is { } reminder) return Reminders.Notify(reminder);
         using var logFile = LogFile.Open(Path.Combine(DataFolder.Path, "quillix.log"));
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "assets");
         Application.UrlOpener = DesktopOpener.Open;
@@ -40,7 +41,10 @@ internal static class Program
             Script = options.Script,
             Keys = options.Keys,
         });
-        return host.Run(() => Scenes.Start(options));
+        Reminders.Wire();
+        var exitCode = host.Run(() => Scenes.Start(options));
+        Reminders.Flush();
+        return exitCode;
     }
 }
 

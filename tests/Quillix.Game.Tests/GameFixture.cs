@@ -34,18 +34,3 @@ public abstract class GameTest : IDisposable
         GC.SuppressFinalize(this);
     }
 }
-
-public static class RepoPaths
-{
-    public static string Assets { get; } = Find();
-
-    private static string Find()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(Path.Combine(candidate, "GameData"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("No assets/GameData above " + AppContext.BaseDirectory);
-    }
-}

@@ -253,7 +253,7 @@ public static partial class CUtils
             Show(DialogType.Login, DialogShow.REPLACE_CURRENT);
     }
 
-    /// <summary>Opens the common doubling dialog; it is filled by the doubling dialog's own loader when that exists.</summary>
+    /// <summary>Opens the common doubling dialog for <paramref name="coins"/> coins under <paramref name="label"/>.</summary>
     public static Dialog? Show2XDialog(int coins, string label)
     {
         Log.Info("[2X] " + label + " " + coins.ToString(CultureInfo.InvariantCulture));

@@ -162,7 +162,7 @@ public partial class MainController : BaseController
             }
             SetPicture(AssetsDatabase.GetDailyPuzzleImage(currentPuzzle.url));
             hints = MakeHints(currentPuzzle, AssetsDatabase.GetDailyPuzzleHintImage);
-            // Analytics arrive with their own part of the game.
+            AnalyticsScript.SendEvent("Activity", "Event", "DailyPuzzle");
         }
         else
         {

@@ -1,5 +1,4 @@
 // The entry dialogs on arrival at home, one after another, each waiting until no dialog is current.
-// The start-up actions runner takes these steps over (and adds the leaderboard prize) when it arrives.
 using System.Collections;
 using Quillix.Engine;
 

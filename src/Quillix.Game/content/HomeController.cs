@@ -90,6 +90,8 @@ public sealed partial class HomeController : Behaviour
         _ = UserInput.instance; // the back key handler takes over from the dialog manager
         _ = DialogController.instance;
         _ = RemoteSettingController.instance; // applies the stored switches now, refreshes in the background
+        if (GameServices.PuzzleOffers is NullPuzzleScreenOffers) GameServices.PuzzleOffers = new PuzzleScreenOffers();
+        _ = DayAction.Instance; // the game day: a new one resets the daily state
         Step("services");
     }
 

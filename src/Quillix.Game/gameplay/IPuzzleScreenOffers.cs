@@ -30,9 +30,6 @@ public interface IPuzzleScreenOffers
     /// <summary>Starts the countdown to the next daily puzzle.</summary>
     void StartDailyPuzzleTimer();
 
-    /// <summary>Fills the gift dialog: the reward label, the amount and the remote texts.</summary>
-    void LoadDailyGift(Dialog? gift, string label, int amount);
-
     /// <summary>Hands the puzzle picture to the share dialog.</summary>
     void HandPictureToShare(Sprite? picture, bool fromWinPanel);
 }
@@ -50,9 +47,6 @@ public sealed class NullPuzzleScreenOffers : IPuzzleScreenOffers
     public void SubmitPuzzleCountScore(int count) { }
     public void ReportDailyProgress(int percent) { }
     public void StartDailyPuzzleTimer() { }
-
-    public void LoadDailyGift(Dialog? gift, string label, int amount) =>
-        Log.Info($"[Main] Daily gift {label} {amount}" + (gift is null ? " (no gift dialog)" : ""));
 
     public void HandPictureToShare(Sprite? picture, bool fromWinPanel) { }
 }

@@ -153,7 +153,8 @@ public partial class MainController : BaseController
                 _ = Puzzle_Deserialize.instance;
                 yield return WaitForCatalogue(() => Puzzle_Deserialize.DailyPuzzleGameData is not null);
             }
-            currentPuzzle = Puzzle_Deserialize.Get_Puzzle_Word_Data(0, 0, Prefs.DailyPuzzleIndex);
+            // A stored position beyond a newer, shorter daily catalogue wraps into it.
+            currentPuzzle = Puzzle_Deserialize.Get_Puzzle_Word_Data(0, 0, DayRules.ClampDailyIndex(Prefs.DailyPuzzleIndex, Puzzle_Deserialize.Total_PuzzleWords()));
             IsCompleted = Prefs.IS_Daily_Puzzle_Finished;
             if (currentPuzzle is null)
             {
@@ -461,11 +462,7 @@ public partial class MainController : BaseController
             return;
         }
         Offers.ReportDailyProgress(100);
-        if (daily.HasGift)
-        {
-            var gift = DialogController.instance?.ShowDialog(DialogType.Gift, DialogShow.REPLACE_CURRENT);
-            Offers.LoadDailyGift(gift, daily.GiftLabel, daily.GiftAmount);
-        }
+        if (daily.HasGift) GiftHandOff.Show(daily.GiftLabel, daily.GiftAmount, daily.GiftCoins, RemoteVar.PuzzleGiftTitle);
         Const.Is_WinDialogOpen = false;
     }
 

@@ -169,6 +169,8 @@ public sealed class MainCompletion : IPuzzleCompletion
             Log.Exception(e, StatusFailureText);
         }
 
+        // Each new puzzle solved or paid for at the frontier counts for the puzzles mission.
+        if (s.isLastLevel) Prefs.totalWordFindAdded += 1;
         MoveActiveCursor(s);
         if (s.isLastLevel) outcome.SeasonCompleted = CountSeasonMission();
         // The bar reads the moved active cursor against the unlocked one not yet moved.
@@ -238,11 +240,12 @@ public sealed class MainCompletion : IPuzzleCompletion
 /// <summary>What completing the daily puzzle committed.</summary>
 public sealed class DailyOutcome : PuzzleOutcome
 {
-    internal DailyOutcome(bool solved, bool alreadyFinished, string giftLabel, int giftAmount) : base(solved)
+    internal DailyOutcome(bool solved, bool alreadyFinished, string giftLabel, int giftAmount, RewardLedger.Owed? giftCoins) : base(solved)
     {
         AlreadyFinished = alreadyFinished;
         GiftLabel = giftLabel;
         GiftAmount = giftAmount;
+        GiftCoins = giftCoins;
     }
 
     /// <summary>Solved again the same day: no gift.</summary>
@@ -250,10 +253,13 @@ public sealed class DailyOutcome : PuzzleOutcome
 
     public string GiftLabel { get; }
     public int GiftAmount { get; }
+
+    /// <summary>A gift of coins, owed until its flight lands (spins are on the player's count already).</summary>
+    public RewardLedger.Owed? GiftCoins { get; }
     public bool HasGift => GiftLabel.Length > 0;
 }
 
-/// <summary>Completing the daily puzzle: the finished flag, the count, the countdown and the gift drawn.</summary>
+/// <summary>Completing the daily puzzle: the finished flag, the count, the countdown and the gift drawn and stored.</summary>
 public sealed class DailyCompletion : IPuzzleCompletion
 {
     private readonly Action _startTimer;
@@ -263,13 +269,14 @@ public sealed class DailyCompletion : IPuzzleCompletion
 
     public PuzzleOutcome Complete(bool solved)
     {
-        if (Prefs.IS_Daily_Puzzle_Finished) return new DailyOutcome(solved, alreadyFinished: true, "", 0);
+        if (Prefs.IS_Daily_Puzzle_Finished) return new DailyOutcome(solved, alreadyFinished: true, "", 0, null);
         Prefs.IS_Daily_Puzzle_Finished = true;
         Prefs.TotalSolved_Daily_Challenge += 1;
         if (!Prefs.isPuzzleTimerStart) _startTimer();
         var (label, amount) = DrawGift(Const.Daily_Puzzle_Gifts);
+        var coins = GiftHandOff.Commit(label, amount);
         Prefs.Save();
-        return new DailyOutcome(solved, alreadyFinished: false, label, amount);
+        return new DailyOutcome(solved, alreadyFinished: false, label, amount, coins);
     }
 
     /// <summary>One "index|label|amount" entry drawn uniformly; an empty list or entry gives no gift.</summary>

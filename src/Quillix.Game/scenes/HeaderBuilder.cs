@@ -53,9 +53,10 @@ public static class HeaderBuilder
         header.backButton = RoundButton(c, "Back", IconArrowLeft, BackX, CentreY);
         // One icon size for every header button: they share one rasterised icon font.
         header.menuButton = RoundButton(c, "Menu", IconMenu, MenuX, CentreY, 110, Palette.KeyIconSize);
+        // The badge is its own button: a tap on it opens the missions.
         var badge = UiKit.NewImage(header.menuButton.transform, "MissionBadge", Palette.Coral, ImageShape.Ellipse);
-        badge.raycastTarget = false;
-        UiKit.Place(badge.transform, 40, 40, 52, 52);
+        UiKit.Place(badge.transform, 40, 40, 64, 64);
+        badge.gameObject.AddComponent<Button>().targetGraphic = badge;
         header.txtMission = UiKit.Label(badge.transform, "Count", "0", 32, bold: true);
         header.txtMission.transform.StretchToParent();
         header.missionBadge = badge.gameObject;

@@ -158,6 +158,12 @@ public sealed partial class FirstSceneController : BaseController
     public void btnDailyPuzzle()
     {
         Sound.Click();
+        // An empty or unreadable daily catalogue has nothing to open.
+        if (!DailyPuzzleController.HasPuzzle)
+        {
+            Toast.ShowMessage(DailyPuzzleController.NoPuzzleText, 2f);
+            return;
+        }
         DialogController.instance?.ShowDialog(DialogType.DailyPuzzle, DialogShow.DONT_SHOW_IF_OTHERS_SHOWING);
     }
 }

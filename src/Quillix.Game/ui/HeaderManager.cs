@@ -71,7 +71,9 @@ public partial class HeaderManager : Behaviour
         backButton?.onClick.AddListener(btnBack);
         menuButton?.onClick.AddListener(btnMenu);
         spinButton?.onClick.AddListener(BtnSpinWheel);
-        OnMissionUpdateUI(0);
+        missionBadge?.GetComponent<Button>()?.onClick.AddListener(BtnMissions);
+        MissionActions.onMissionUpdateUI += OnMissionUpdateUI;
+        OnMissionUpdateUI(Const.missionActiveCount);
         if (firebase_processing is not null) firebase_processing.SetActive(false);
     }
 
@@ -90,6 +92,7 @@ public partial class HeaderManager : Behaviour
     {
         if (ReferenceEquals(instance, this)) instance = null;
         KvInternet.OnInternetReachability -= InternetStatusChanged;
+        MissionActions.onMissionUpdateUI -= OnMissionUpdateUI;
     }
 
     // ---- scene arrival ----------------------------------------------------------------------
@@ -115,7 +118,6 @@ public partial class HeaderManager : Behaviour
             case MainScene:
                 ShowTitles(true, true);
                 if (MainController.instance is { } main) main.LoadGameScene();
-                // The "RateUs" and "LikeUs" missions are reported here once the missions service exists.
                 break;
             case WorldScene:
                 ShowTitles(false, false);
@@ -130,7 +132,7 @@ public partial class HeaderManager : Behaviour
                 if (!GameData_Deserialize.IsParsed) yield return new WaitForSeconds(HomeCatalogueWaitSeconds);
                 if (EngineObject.Exists(FirstSceneController.instance)) FirstSceneController.instance.LoadHomeScene();
                 yield return WaitForEndOfFrame.Instance;
-                // The missions service is made here once it exists.
+                _ = MissionActions.instance;
                 break;
         }
         _arrival = null;
@@ -200,6 +202,13 @@ public partial class HeaderManager : Behaviour
     }
 
     // ---- mission badge ----------------------------------------------------------------------
+
+    /// <summary>The mission badge: opens the missions dialog.</summary>
+    public void BtnMissions()
+    {
+        Sound.Click();
+        DialogController.instance?.ShowDialog(DialogType.Mission, DialogShow.DONT_SHOW_IF_OTHERS_SHOWING);
+    }
 
     public void OnMissionUpdateUI(int count)
     {

@@ -19,6 +19,24 @@ public static class GameDialogs
         PreGeneratedDialogs.Register(DialogType.Revive, ReviveDialogBuilder.Template);
         PreGeneratedDialogs.Register(DialogType.Skip, SkipDialogBuilder.Template);
         PreGeneratedDialogs.Register(DialogType.HintDialog, HintDialogBuilder.Template);
+        ProgressionDialogBuilders.RegisterAll();
+    }
+
+    /// <summary>A rounded track with a green horizontal fill (empty), centred at <paramref name="y"/>; answers the fill.</summary>
+    public static Image ProgressBar(Transform parent, string name, float x, float y, float width, float height = 48)
+    {
+        var track = DialogLayout.NewImage(parent, name, Palette.PanelSunken, ImageShape.RoundedRectangle);
+        track.cornerRadius = height / 2;
+        track.raycastTarget = false;
+        DialogLayout.Place(track.transform, x, y, width, height);
+        var fill = DialogLayout.NewImage(track.transform, "Fill", Palette.Green, ImageShape.RoundedRectangle);
+        fill.cornerRadius = height / 2;
+        fill.raycastTarget = false;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0;
+        fill.transform.StretchToParent();
+        return fill;
     }
 
     /// <summary>A coin and a large bold number beside it, centred together; answers the number's text.</summary>

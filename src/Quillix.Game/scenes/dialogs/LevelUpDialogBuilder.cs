@@ -25,18 +25,7 @@ public static class LevelUpDialogBuilder
         DialogLayout.Title(panel, "Level Up!", 330);
         dialog.txtMsg = DialogLayout.Body(panel, MsgFormat, 230, 80);
 
-        var track = DialogLayout.NewImage(panel, "ProgressTrack", Palette.PanelSunken, ImageShape.RoundedRectangle);
-        track.cornerRadius = 24;
-        track.raycastTarget = false;
-        DialogLayout.Place(track.transform, 0, 110, 640, 48);
-        var fill = DialogLayout.NewImage(track.transform, "Fill", Palette.Green, ImageShape.RoundedRectangle);
-        fill.cornerRadius = 24;
-        fill.raycastTarget = false;
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillAmount = 0;
-        fill.transform.StretchToParent();
-        dialog.ProgressBar = fill;
+        dialog.ProgressBar = GameDialogs.ProgressBar(panel, "ProgressTrack", 0, 110, 640);
 
         var reward = DialogLayout.Label(panel, "RewardLabel", "Your reward", Palette.SmallSize, 0, 60);
         reward.color = Palette.TextMuted;

@@ -57,7 +57,7 @@ public partial class DailyPuzzleController : Dialog
     {
         var today = Clock.Now;
         if (Datetext is not null) Datetext.text = today.Day.ToString(CultureInfo.InvariantCulture);
-        if (Month_YearTxt is not null) Month_YearTxt.text = today.ToString("MMM", CultureInfo.GetCultureInfo("en-US"));
+        if (Month_YearTxt is not null) Month_YearTxt.text = today.ToString("MMM", CultureInfo.InvariantCulture);
         day_of_week = today.DayOfWeek;
     }
 

@@ -14,6 +14,8 @@ internal sealed record CommandLine
     public int? PreviewPuzzle { get; init; }
     public bool Play { get; init; }
     public bool CalculatorPreview { get; init; }
+    /// <summary>A dialog opened on the home screen once it has arrived (a looking aid).</summary>
+    public Quillix.Game.DialogType? OpenDialog { get; init; }
     public bool Help { get; init; }
     /// <summary>Show this reminder's notification and exit, without a window.</summary>
     public int? NotifyId { get; init; }
@@ -46,6 +48,7 @@ internal sealed record CommandLine
           --play                from the boot splash straight to the puzzle screen at the active cursor
                                 (with no option the game boots into the home screen)
           --calculator          show the calculator panel on its own
+          --dialog KIND         open dialog KIND (DailyPuzzle, Seasonal, Mission ...) on the home screen
           --notify ID           show reminder ID's notification and exit (what a reminder's timer runs)
           --help                show this text
         """;
@@ -82,6 +85,7 @@ internal sealed record CommandLine
                 "--puzzle" => result with { PreviewPuzzle = ParsePuzzle(Value()) },
                 "--play" => result with { Play = true },
                 "--calculator" => result with { CalculatorPreview = true },
+                "--dialog" => result with { OpenDialog = ParseDialog(Value()) },
                 "--tap" => result with { Script = [.. result.Script, ParseTouch(a, Value(), 0.1)] },
                 "--hold" => result with { Script = [.. result.Script, ParseTouch(a, Value(), null)] },
                 "--keys" => result with { Keys = [.. result.Keys, .. ParseKeys(Value())] },
@@ -108,6 +112,11 @@ internal sealed record CommandLine
             ? trimmed
             : throw new ArgumentException($"{option} takes an http or https address, not '{text}'");
     }
+
+    private static Quillix.Game.DialogType ParseDialog(string text) =>
+        Enum.TryParse<Quillix.Game.DialogType>(text, ignoreCase: true, out var kind) && Enum.IsDefined(kind) && !char.IsDigit(text.Trim()[0])
+            ? kind
+            : throw new ArgumentException($"--dialog takes a dialog kind such as DailyPuzzle, not '{text}'");
 
     private static double ParseSeconds(string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)

@@ -20,7 +20,19 @@ internal static class Scenes
         SceneManager.Register(PuzzlePreview, "PuzzlePreview", () => PuzzlePreviewScene.Build(options.PreviewPuzzle ?? 1));
         SceneManager.Register(CalculatorPreview, "CalculatorPreview", BuildCalculatorPreview);
         SceneManager.sceneLoaded += ReportHomeDrawn;
+        if (options.OpenDialog is { } kind) OpenOnHome(kind);
         GameEngine.LoadFirstScene(FirstScene(options));
+    }
+
+    private static void OpenOnHome(DialogType kind)
+    {
+        void Arrived(string scene)
+        {
+            if (scene != GameScenes.Home) return;
+            HeaderManager.onSceneArrival -= Arrived;
+            DialogController.instance?.ShowDialog(kind, DialogShow.REPLACE_CURRENT);
+        }
+        HeaderManager.onSceneArrival += Arrived;
     }
 
     public const string HomeDrawnLog = "home screen drawn {0} ms after the process started";

@@ -231,7 +231,7 @@ public static class WorldSceneBuilder
     }
 }
 
-/// <summary>The vertical scroll view both maps use: a clipped viewport under the header and a top-anchored content.</summary>
+/// <summary>The vertical scroll view of the maps and the missions list: a clipped viewport and a top-anchored content.</summary>
 internal static class MapScroll
 {
     public static (ScrollRect Scroll, Transform Content) Build(Transform parent, string name, float bottom, float top)

@@ -68,7 +68,7 @@ public static class ProgressionDialogBuilders
     {
         var (dialog, panel) = DialogLayout.Root<SeasonalDialog>("Seasonal", DialogType.Seasonal, SeasonalHeight);
         dialog.closeButton = GameDialogs.CloseButton(panel, SeasonalHeight);
-        var trophy = GameDialogs.Sprite(panel, "Trophy", "Sprites/Medal1", 200);
+        var trophy = GameDialogs.Sprite(panel, "Trophy", "Sprites/Medal_1", 200);
         DialogLayout.Place(trophy.transform, 0, SeasonalHeight / 2 - 40, 200, 200);
         dialog.txtTitle = DialogLayout.Title(panel, "Challenge", 340);
         dialog.txtMsg = DialogLayout.Body(panel, "", 220, 140);
@@ -95,25 +95,16 @@ public static class ProgressionDialogBuilders
         loading.color = Palette.TextMuted;
         dialog.loadingText = loading.gameObject;
 
-        var content = new GameObject("Content", panel);
-        DialogLayout.Place(content.transform, 0, -60, Palette.DialogWidth - 2 * Palette.DialogPadding, MissionsHeight - 300);
-        content.AddComponent<RectMask>();
-        var scroll = content.AddComponent<ScrollRect>();
-        var list = new GameObject("List", content.transform);
-        list.transform.anchorMin = new System.Numerics.Vector2(0, 1);
-        list.transform.anchorMax = new System.Numerics.Vector2(1, 1);
-        list.transform.pivot = new System.Numerics.Vector2(0.5f, 1);
-        var layout = list.AddComponent<VerticalLayoutGroup>();
+        var (scroll, list) = Scenes.MapScroll.Build(panel, "Content", 60, 220);
+        var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 20;
-        layout.childControlWidth = true;
-        list.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        scroll.content = list.transform;
-        scroll.viewport = content.transform;
-        scroll.horizontal = false;
+        layout.childControlWidth = layout.childControlHeight = true;
+        layout.childForceExpandWidth = true;
+        list.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         dialog.scrollRect = scroll;
-        dialog._Container = list.transform;
-        dialog._ContentPanel = content;
-        content.SetActive(false);
+        dialog._Container = list;
+        dialog._ContentPanel = scroll.gameObject;
+        scroll.gameObject.SetActive(false);
         dialog.Mission_Item = MissionRow;
         dialog.color = [Palette.Amber, Palette.Green, Palette.Coral, Palette.AmberLight, Palette.Green, Palette.Coral, Palette.Amber];
         return dialog.gameObject;
@@ -145,6 +136,12 @@ public static class ProgressionDialogBuilders
         var (claim, amount) = GameDialogs.GreenButton(face.transform, "Claim", "", 0);
         DialogLayout.Place(claim.transform, w / 2 - 110, 0, 180, 120);
         GameDialogs.WithIcon(claim, amount, "Sprites/Coin");
+        // A narrow button: the coin at its left edge, the amount beside it.
+        var coin = claim.transform.Find("Icon")!;
+        coin.anchoredPosition = new System.Numerics.Vector2(45, 0);
+        coin.sizeDelta = new System.Numerics.Vector2(60, 60);
+        amount.transform.anchoredPosition = new System.Numerics.Vector2(37, 0);
+        amount.transform.sizeDelta = new System.Numerics.Vector2(-75, 0);
         row.btnCoin = claim;
         row.lblAmount = amount;
         var off = DialogLayout.NewImage(claim.transform, "Off", Palette.PanelSunken.WithAlpha(0.7f), ImageShape.RoundedRectangle);

@@ -19,6 +19,9 @@ public sealed class DayAction : GenericSingleton<DayAction>
     {
         DontDestroyOnLoad(gameObject);
         Prefs.onPuzzleClockComplete += CheckBonusTimer;
+        // Listening before the loader exists: the daily catalogue is announced only to those listening then.
+        Puzzle_Deserialize.parseComplete -= OnDailyCatalogue;
+        Puzzle_Deserialize.parseComplete += OnDailyCatalogue;
         _ = Puzzle_Deserialize.instance;
         CheckBonusTimer();
     }
@@ -65,11 +68,7 @@ public sealed class DayAction : GenericSingleton<DayAction>
         Prefs.ResetDailyHintPurchased();
         Prefs.isDailyRewardTimerStart = false;
         if (Puzzle_Deserialize.IsParse) GetPuzzleWord();
-        else
-        {
-            Puzzle_Deserialize.parseComplete -= GetPuzzleWordOnAnnounce;
-            Puzzle_Deserialize.parseComplete += GetPuzzleWordOnAnnounce;
-        }
+        else _choicePending = true;
         Prefs.DailyBonusTimerStartDateTime = DayRules.Stamp(Clock.Now);
         Prefs.LastdayNumber = -1;
         Prefs.totalLoginMissionDay += 1;
@@ -85,9 +84,13 @@ public sealed class DayAction : GenericSingleton<DayAction>
         CheckForDay();
     }
 
-    private void GetPuzzleWordOnAnnounce()
+    private bool _choicePending;
+
+    private void OnDailyCatalogue()
     {
-        Puzzle_Deserialize.parseComplete -= GetPuzzleWordOnAnnounce;
+        Puzzle_Deserialize.parseComplete -= OnDailyCatalogue;
+        if (!_choicePending) return;
+        _choicePending = false;
         GetPuzzleWord();
     }
 

@@ -127,6 +127,25 @@ public sealed class DailyAndMissionFlowTests : HomeTest
     }
 
     [Fact]
+    public void A_second_start_the_same_day_still_offers_the_daily_puzzle()
+    {
+        BootToHome();
+        Host.RunFor(0.5);
+        GameState.ResetAll();
+        Clock.Provider = _clock;
+        DataFolder.Use(DataDir);
+        Resources.Root = RepoPaths.Assets;
+        KvInternet.ForceOffline = true;
+        Scenes.GameScenes.Register();
+
+        BootToHome();
+        Host.RunFor(0.5);
+
+        Assert.True(FirstSceneController.instance!.DailyPuzzleButton!.gameObject.activeInHierarchy);
+        Assert.IsType<DailyPuzzleController>(OpenDaily());
+    }
+
+    [Fact]
     public void An_empty_daily_catalogue_keeps_the_daily_entry_shut_with_a_toast()
     {
         BootToHome();

@@ -36,7 +36,10 @@ public sealed class RiddleData
     [System.Text.Json.Serialization.JsonPropertyName("daily")] public List<Riddle> Daily { get; set; } = [];
 }
 
-public sealed record BuildReport(BuiltCatalogue Main, BuiltCatalogue Daily, TimeSpan Elapsed);
+public sealed record BuildReport(BuiltCatalogue Main, BuiltCatalogue Daily, TimeSpan Elapsed)
+{
+    public List<DifficultyReport.Row> Difficulty => DifficultyReport.Rows(Main, Daily);
+}
 
 public static class ContentBuild
 {
@@ -54,6 +57,8 @@ public static class ContentBuild
         JsonOut.WriteNode(Out(ContentPaths.Missions), GameFiles.Missions());
         JsonOut.WriteNode(Out(ContentPaths.GameConfig), GameFiles.GameConfig());
         JsonOut.WriteNode(Out(ContentPaths.VersionConfig), GameFiles.Version(options.ContentVersion, options.AppVersion));
+        JsonOut.Write(Out(ContentPaths.Solutions), SolutionFile.For(options.Seed, main, daily));
+        log?.Write(DifficultyReport.Markdown(DifficultyReport.Rows(main, daily)));
         if (options.RiddleDataPath is { } riddlePath)
         {
             JsonOut.Write(riddlePath, new RiddleData

@@ -3,8 +3,8 @@ using Quillix.ContentBuilder.Riddles;
 
 namespace Quillix.ContentBuilder.Catalogue;
 
-/// <summary>One generated puzzle: its riddle and the catalogue record that ships it.</summary>
-public sealed record BuiltPuzzle(Riddle Riddle, Puzzle Record);
+/// <summary>One generated puzzle: its riddle, the catalogue record that ships it and its worked solution.</summary>
+public sealed record BuiltPuzzle(Riddle Riddle, Puzzle Record, WorkedSolution.Steps Solution);
 
 public sealed record BuiltCatalogue(GameRoot Root, IReadOnlyList<BuiltPuzzle> Puzzles);
 
@@ -20,10 +20,12 @@ public static class CatalogueBuilder
     {
         int total = plan.PuzzleCount;
         var riddles = new Riddle[total];
+        var solutions = new WorkedSolution.Steps[total];
         Parallel.For(0, total, i =>
         {
             string url = urlPrefix + (i + 1).ToString(CultureInfo.InvariantCulture).PadLeft(urlDigits, '0');
             riddles[i] = RiddleGenerator.Make(url, plan.DifficultyAt(i, shuffledDifficulty), Rng.For(seed, stream, i));
+            solutions[i] = WorkedSolution.For(riddles[i]);
         });
 
         var root = new GameRoot();
@@ -37,6 +39,7 @@ public static class CatalogueBuilder
                 var level = new Level { Ln = $"{cp.Code}L{l + 1}" };
                 for (int p = 0; p < cp.PuzzlesPerLevel[l]; p++)
                 {
+                    var solution = solutions[index];
                     var riddle = riddles[index++];
                     var record = new Puzzle
                     {
@@ -46,7 +49,7 @@ public static class CatalogueBuilder
                         Hints = HintsFor(riddle),
                     };
                     level.Puzzles.Add(record);
-                    built.Add(new BuiltPuzzle(riddle, record));
+                    built.Add(new BuiltPuzzle(riddle, record, solution));
                 }
                 category.Levels.Add(level);
             }

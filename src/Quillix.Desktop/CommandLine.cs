@@ -14,6 +14,8 @@ internal sealed record CommandLine
     public int? PreviewPuzzle { get; init; }
     public bool Play { get; init; }
     public bool CalculatorPreview { get; init; }
+    /// <summary>With <see cref="PreviewPuzzle"/>: its worked solution open over it.</summary>
+    public bool SolutionPreview { get; init; }
     public bool Help { get; init; }
     /// <summary>The content server's folder address; null for none (the shipped content only).</summary>
     public string? ContentUrl { get; init; }
@@ -44,6 +46,7 @@ internal sealed record CommandLine
           --play                from the boot splash straight to the puzzle screen at the active cursor
                                 (with no option the game boots into the home screen)
           --calculator          show the calculator panel on its own
+          --solution N          show the worked solution of puzzle N over it
           --help                show this text
         """;
 
@@ -79,6 +82,7 @@ internal sealed record CommandLine
                 "--puzzle" => result with { PreviewPuzzle = ParsePuzzle(Value()) },
                 "--play" => result with { Play = true },
                 "--calculator" => result with { CalculatorPreview = true },
+                "--solution" => result with { PreviewPuzzle = ParsePuzzle(Value()), SolutionPreview = true },
                 "--tap" => result with { Script = [.. result.Script, ParseTouch(a, Value(), 0.1)] },
                 "--hold" => result with { Script = [.. result.Script, ParseTouch(a, Value(), null)] },
                 "--keys" => result with { Keys = [.. result.Keys, .. ParseKeys(Value())] },

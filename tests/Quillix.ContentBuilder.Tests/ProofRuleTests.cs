@@ -112,11 +112,12 @@ public class WorkedSolutionTests
         var riddle = Grid();
         Assert.Null(RiddleProof.Check(riddle));
         var steps = WorkedSolution.For(riddle);
+        var text = steps.Text.ConvertAll(t => t.Replace('\u00A0', ' '));
         Assert.Equal(3, steps.Deductions);
         // The star sits on both sides of the third see-saw: that one fixes the hexagon first.
-        Assert.StartsWith("{hexagon} + {hexagon} + {star} = {star} + {hexagon} + 8: {star} is on both sides", steps.Text[0]);
-        Assert.EndsWith("so {hexagon} is 8.", steps.Text[0]);
-        Assert.Equal("So {hexagon} + {drop} + {star} = 8 + 12 + 1 = 21.", steps.Text[^1]);
+        Assert.StartsWith("{hexagon} + {hexagon} + {star} = {star} + {hexagon} + 8: {star} is on both sides", text[0]);
+        Assert.EndsWith("so {hexagon} is 8.", text[0]);
+        Assert.Equal("So {hexagon} + {drop} + {star} = 8 + 12 + 1 = 21.", text[^1]);
     }
 
     [Theory]

@@ -95,7 +95,7 @@ public static partial class WorkedSolution
             }
             // What the solver does when nothing else is left: try the values of the next symbol.
             int next = symbolOrder.First(s => !known[s]);
-            text.Add($"Try the values of {Token(names[next])}: only {Token(names[next])} = {N(proven[next])} lets every line work out.");
+            text.Add($"Try the values of {Token(names[next])}: only {Eq(Token(names[next]), proven[next])} lets every line work out.");
             known[next] = true;
         }
 
@@ -192,9 +192,19 @@ public static partial class WorkedSolution
         return left.Eval(probe) - right.Eval(probe) == expected ? (coef, f0) : null;
     }
 
+    // A stated value stays on the line of its symbol.
+    private static string Is(string symbol, long value) => $"{symbol}\u00A0is\u00A0{N(value)}";
+
+    private static string Eq(string symbol, long value) => $"{symbol}\u00A0=\u00A0{N(value)}";
+
+    /// <summary>A times sign held to its neighbours by no-break spaces, so "4 × {star}" never wraps apart.</summary>
+    private const string Times = "\u00A0\u00D7\u00A0";
+
+    private static string Multiple(long k) => k switch { 1 => "", 2 => "twice\u00A0", _ => $"{k}\u00A0times\u00A0" };
+
     private static string AffineText(long slope, long offset, string symbol)
     {
-        string term = Math.Abs(slope) == 1 ? symbol : $"{Math.Abs(slope)} \u00D7 {symbol}";
+        string term = Math.Abs(slope) == 1 ? symbol : $"{Math.Abs(slope)}{Times}{symbol}";
         if (slope == 0) return N(offset);
         if (slope > 0) return offset == 0 ? term : offset > 0 ? $"{term} + {offset}" : $"{term} \u2212 {-offset}";
         return offset == 0 ? "\u2212" + term : $"{N(offset)} \u2212 {term}";
@@ -208,7 +218,7 @@ public static partial class WorkedSolution
         var used = new List<int>();
         line.Left.CollectNames(used);
         line.Right.CollectNames(used);
-        var givens = used.Where(s => s != symbol && known[s]).Select(s => $"{Token(names[s])} = {N(proven[s])}").ToList();
+        var givens = used.Where(s => s != symbol && known[s]).Select(s => Eq(Token(names[s]), proven[s])).ToList();
         var dropped = used.Where(s => s != symbol && !known[s]).Select(s => Token(names[s])).ToList();
         string drops = dropped.Count == 0 ? "" : $"{Join(dropped)} {(dropped.Count == 1 ? "is" : "are")} on both sides and cancel{(dropped.Count == 1 ? "s" : "")}; ";
         var left = Affine(line.Left, proven, known, symbol);
@@ -216,7 +226,7 @@ public static partial class WorkedSolution
         if (left is not { } l || right is not { } r)
         {
             string with = givens.Count == 0 ? "" : $" with {Join(givens)},";
-            return $"{shown}:{with} only {sym} = {N(value)} fits.";
+            return $"{shown}:{with} only {Eq(sym, value)} fits.";
         }
         // Recompute the value from the straight line; it must be the proven one.
         long slope = l.Slope - r.Slope, rest = r.Offset - l.Offset;
@@ -224,12 +234,12 @@ public static partial class WorkedSolution
         if (givens.Count == 0 && dropped.Count == 0 && r.Slope == 0 && l.Offset == 0)
         {
             return l.Slope == 1
-                ? $"{shown}: so {sym} is {N(value)}."
-                : $"{shown}: {l.Slope} {sym} make {N(r.Offset)}, so one {sym} is {N(value)}.";
+                ? $"{shown}: so {Is(sym, value)}."
+                : $"{shown}: {l.Slope} {sym} make {N(r.Offset)}, so one {Is(sym, value)}.";
         }
         string reduced = $"{AffineText(l.Slope, l.Offset, sym)} = {AffineText(r.Slope, r.Offset, sym)}";
         string lead = givens.Count == 0 ? "that is" : $"with {Join(givens)} that is";
-        return $"{shown}: {drops}{lead} {reduced}, so {sym} is {N(value)}.";
+        return $"{shown}: {drops}{lead} {reduced}, so {Is(sym, value)}.";
     }
 
     private static string Join(List<string> parts) =>
@@ -268,11 +278,11 @@ public static partial class WorkedSolution
                             slope = -slope;
                             total = -total;
                         }
-                        string first = (p == 1 ? "" : $"{p} \u00D7 ") + "\u201C" + shown(linear[x].Line) + "\u201D";
-                        string second = (q == 1 ? "" : $"{q} \u00D7 ") + "\u201C" + shown(linear[y].Line) + "\u201D";
+                        string first = Multiple(p) + "\u201C" + shown(linear[x].Line) + "\u201D";
+                        string second = Multiple(q) + "\u201C" + shown(linear[y].Line) + "\u201D";
                         string sym = Token(names[s1]);
-                        string leaves = slope == 1 ? $"{sym} = {N(total)}" : $"{slope} \u00D7 {sym} = {N(total)}";
-                        return ($"Take {second} from {first}: that leaves {leaves}, so {sym} is {N(proven[s1])}.", s1);
+                        string leaves = slope == 1 ? $"{sym} = {N(total)}" : $"{slope}{Times}{sym} = {N(total)}";
+                        return ($"Take {second} from {first}: that leaves {leaves}, so {Is(sym, proven[s1])}.", s1);
                     }
             }
         return null;

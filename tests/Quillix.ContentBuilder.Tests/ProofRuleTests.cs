@@ -140,6 +140,6 @@ public class WorkedSolutionTests
         var groups = kind == RiddleKind.Sequence ? [flat] : flat.Chunk(size).Select(g => g.ToList()).ToList();
         var riddle = new Riddle { Id = "p", Kind = kind, Pattern = new RiddlePattern { Rule = rule, Groups = groups }, Answer = answer };
         Assert.Null(RiddleProof.Check(riddle));
-        Assert.Equal([first, last], WorkedSolution.For(riddle).Text);
+        Assert.Equal([first, last], WorkedSolution.For(riddle).Text.ConvertAll(t => t.Replace('\u00A0', ' ')));
     }
 }

@@ -99,6 +99,14 @@ public class ShippedContentTests
     }
 
     [Fact]
+    public void No_riddle_is_shipped_twice_in_the_main_and_daily_catalogues()
+    {
+        var repeats = Riddles.Value.Main.Concat(Riddles.Value.Daily).GroupBy(CatalogueBuilder.Shown).Where(g => g.Count() > 1)
+            .Select(g => string.Join(" = ", g.Select(r => r.Id))).ToList();
+        Assert.Empty(repeats);
+    }
+
+    [Fact]
     public void Every_hint_and_category_picture_named_exists()
     {
         var root = ReadCatalogue(ContentPaths.MainCatalogue);

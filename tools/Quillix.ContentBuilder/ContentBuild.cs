@@ -48,8 +48,10 @@ public static class ContentBuild
         var watch = Stopwatch.StartNew();
         string Out(string relative) => Path.Combine(options.OutDir, relative);
 
-        var main = CatalogueBuilder.Build(options.MainPlan, options.Seed, "main", "puzzle_", 4, false);
-        var daily = CatalogueBuilder.Build(options.DailyPlan, options.Seed, "daily", "daily_", 3, true);
+        // The daily puzzles repeat neither each other nor a main puzzle.
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        var main = CatalogueBuilder.Build(options.MainPlan, options.Seed, "main", "puzzle_", 4, false, taken);
+        var daily = CatalogueBuilder.Build(options.DailyPlan, options.Seed, "daily", "daily_", 3, true, taken);
         log?.WriteLine($"riddles: {main.Puzzles.Count} main, {daily.Puzzles.Count} daily ({watch.Elapsed.TotalSeconds:0.0} s)");
 
         JsonOut.Write(Out(ContentPaths.MainCatalogue), main.Root);

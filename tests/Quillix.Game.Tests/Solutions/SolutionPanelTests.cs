@@ -16,7 +16,7 @@ public sealed class SolutionBookTests : GameTest
         var main = Shipped("GameData/game_data");
         var first = SolutionBook.For(main[0], daily: false)!;
         Assert.Equal("puzzle_0001", first.Url);
-        Assert.EndsWith("= 14.", first.Steps[^1]);
+        Assert.EndsWith("= 14.", first.Steps[^1].Replace('\u00A0', ' '));
         Assert.All(main, p => Assert.True(SolutionBook.Has(p, daily: false), p.url));
 
         var daily = Shipped("GameData/daily_puzzle_data");

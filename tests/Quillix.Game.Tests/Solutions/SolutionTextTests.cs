@@ -14,7 +14,7 @@ public class SolutionTextTests
     // Wrapping at a space.
     [InlineData("so one {star} is 4.", 90, "[so one@0] | <star@0> [is 4.@40]")]
     // Copies of a symbol sit close together (their pictures have margins).
-    [InlineData("{star}{star} = 8", 400, "<star@0> <star@28.2> [= 8@68.2]")]
+    [InlineData("{star}{star} = 8", 400, "<star@0> <star@25.2> [= 8@65.2]")]
     // A quote or a colon stays with its symbol, and a no-break space keeps "4 × {star}" whole.
     [InlineData("from \u201C{star} = 2\u201D: 4\u00A0\u00D7\u00A0{star}", 120, "[from \u201C@0] <star@60> [=@100] | [2\u201D: 4 \u00D7 @0] <star@80>")]
     // Braces that are no symbol name are plain text.

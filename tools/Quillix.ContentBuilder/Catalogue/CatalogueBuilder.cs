@@ -16,17 +16,25 @@ public static class CatalogueBuilder
     /// Fills the plan with riddles. Each puzzle draws from its own stream of the seed, so a
     /// puzzle's content depends only on the seed, the catalogue and its position.
     /// </summary>
-    public static BuiltCatalogue Build(CataloguePlan plan, int seed, string stream, string urlPrefix, int urlDigits, bool shuffledDifficulty)
+    public static BuiltCatalogue Build(CataloguePlan plan, int seed, string stream, string urlPrefix, int urlDigits, bool shuffledDifficulty, HashSet<string>? taken = null)
     {
         int total = plan.PuzzleCount;
         var riddles = new Riddle[total];
         var solutions = new WorkedSolution.Steps[total];
-        Parallel.For(0, total, i =>
+        string Url(int i) => urlPrefix + (i + 1).ToString(CultureInfo.InvariantCulture).PadLeft(urlDigits, '0');
+        Parallel.For(0, total, i => riddles[i] = RiddleGenerator.Make(Url(i), plan.DifficultyAt(i, shuffledDifficulty), Rng.For(seed, stream, i)));
+
+        // No riddle twice, in play order: a repeat is made again from a stream of its own, so the
+        // result still depends only on the seed, the catalogues and the positions.
+        taken ??= [];
+        for (int i = 0; i < total; i++)
         {
-            string url = urlPrefix + (i + 1).ToString(CultureInfo.InvariantCulture).PadLeft(urlDigits, '0');
-            riddles[i] = RiddleGenerator.Make(url, plan.DifficultyAt(i, shuffledDifficulty), Rng.For(seed, stream, i));
-            solutions[i] = WorkedSolution.For(riddles[i]);
-        });
+            for (int again = 1; !taken.Add(Shown(riddles[i])); again++)
+            {
+                riddles[i] = RiddleGenerator.Make(Url(i), plan.DifficultyAt(i, shuffledDifficulty), Rng.For(seed, $"{stream}/again{again}", i));
+            }
+        }
+        Parallel.For(0, total, i => solutions[i] = WorkedSolution.For(riddles[i]));
 
         var root = new GameRoot();
         var built = new List<BuiltPuzzle>();
@@ -57,6 +65,11 @@ public static class CatalogueBuilder
         }
         return new BuiltCatalogue(root, built);
     }
+
+    /// <summary>What a riddle shows: two riddles that show the same are the same puzzle, whatever their names.</summary>
+    public static string Shown(Riddle r) =>
+        r.Kind + "|" + string.Join(";", r.Lines.Select(l => l.Left + "=" + l.Right)) + "|" + r.Question + "|" + string.Join(",", r.Grid?.SelectMany(row => row) ?? [])
+        + "|" + r.Pattern?.Rule + ":" + string.Join(";", r.Pattern?.Groups.Select(g => string.Join(",", g)) ?? []);
 
     /// <summary>The hint cards: each symbol in the order it first appears, with its value.</summary>
     public static List<Hint> HintsFor(Riddle riddle)

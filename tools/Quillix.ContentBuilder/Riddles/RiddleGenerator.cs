@@ -262,7 +262,7 @@ public static class RiddleGenerator
             case 4: rule = "p1+n"; start.Add(rng.Int(1, 10)); break;
             case 5: rule = $"p1*2+{rng.Int(1, 3)}"; start.Add(rng.Int(1, 5)); break;
             case 6: rule = "p1+p2"; start.Add(rng.Int(1, 5)); start.Add(rng.Int(1, 6)); break;
-            case 7: rule = "p1+2*n-1"; start.Add(1); break;
+            case 7: rule = "p1+2*n-1"; start.Add(rng.Int(1, 12)); break;
             case 8: rule = $"p1*3-{rng.Int(1, 2)}"; start.Add(rng.Int(2, 4)); break;
             case 9: rule = $"p1+p2+{rng.Int(1, 3)}"; start.Add(rng.Int(1, 4)); start.Add(rng.Int(2, 6)); break;
             case 10: rule = "p1*n"; start.Add(rng.Int(1, 2)); break;

@@ -38,7 +38,7 @@ public static partial class WorkedSolution
             if (step.Contains('{') != TokenPattern().IsMatch(step) || step.Count(c => c == '{') != step.Count(c => c == '}')) return "has a broken symbol token";
         }
         string end = "= " + N(riddle.Answer) + ".";
-        return steps[^1].EndsWith(end, StringComparison.Ordinal) ? null : $"does not end at the answer {riddle.Answer}";
+        return steps[^1].Replace('\u00A0', ' ').EndsWith(end, StringComparison.Ordinal) ? null : $"does not end at the answer {riddle.Answer}";
     }
 
     [GeneratedRegex(@"\{([a-z]+)\}")]
@@ -103,7 +103,7 @@ public static partial class WorkedSolution
         string sub = Substituted(question, proven);
         string middle = Products(question, proven) is { } p ? " = " + p : "";
         long answer = question.Eval(proven);
-        text.Add($"So {Show(question)} = {sub}{middle} = {N(answer)}.");
+        text.Add($"So {Show(question)} = {sub}{middle}{EqualsSign}{N(answer)}.");
         return new Steps(text, deductions);
     }
 
@@ -196,6 +196,9 @@ public static partial class WorkedSolution
     private static string Is(string symbol, long value) => $"{symbol}\u00A0is\u00A0{N(value)}";
 
     private static string Eq(string symbol, long value) => $"{symbol}\u00A0=\u00A0{N(value)}";
+
+    /// <summary>The last equals sign of a sum stays with the numbers on both sides of it.</summary>
+    private const string EqualsSign = "\u00A0=\u00A0";
 
     /// <summary>A times sign held to its neighbours by no-break spaces, so "4 × {star}" never wraps apart.</summary>
     private const string Times = "\u00A0\u00D7\u00A0";
@@ -301,7 +304,7 @@ public static partial class WorkedSolution
         };
     }
 
-    private static string Worked(Expr rule, long[] inputs) => $"{rule.Show(s => N(inputs[s.Index]))} = {N(rule.Eval(inputs))}";
+    private static string Worked(Expr rule, long[] inputs) => $"{rule.Show(s => N(inputs[s.Index]))}{EqualsSign}{N(rule.Eval(inputs))}";
 
     private static Steps ForSequence(RiddlePattern pattern, long answer)
     {
@@ -312,13 +315,20 @@ public static partial class WorkedSolution
         var t = pattern.Groups[0].Select(x => x ?? 0).ToArray();
         int m = t.Length;
         long[] Inputs(int i) => [i >= 1 ? t[i - 1] : 0, i >= 2 ? t[i - 2] : 0, i + 1];
-        var examples = Enumerable.Range(lag, Math.Min(2, m - 1 - lag)).Select(i => Worked(rule, Inputs(i)));
-        var last = Inputs(m - 1);
-        if (rule.Eval(last) != answer) throw new InvalidOperationException("the rule does not give the answer");
+        // A rule that only adds to the number before (p1 + …) reads best as its steps: 1 + 3 = 4, 4 + 5 = 9.
+        bool adds = !used.Contains(1) && Enumerable.Range(1, m - 1).All(i =>
+        {
+            var shifted = Inputs(i);
+            shifted[0] += 1000;
+            return rule.Eval(shifted) == rule.Eval(Inputs(i)) + 1000;
+        });
+        string Show(int i) => adds ? $"{N(t[i - 1])} + {N(rule.Eval(Inputs(i)) - t[i - 1])}{EqualsSign}{N(rule.Eval(Inputs(i)))}" : Worked(rule, Inputs(i));
+        var examples = Enumerable.Range(Math.Max(lag, 1), Math.Min(2, m - 1 - Math.Max(lag, 1))).Select(Show);
+        if (rule.Eval(Inputs(m - 1)) != answer) throw new InvalidOperationException("the rule does not give the answer");
         return new Steps(
         [
             $"{SequenceRule(pattern.Rule)}: {string.Join(", ", examples)}.",
-            $"So the next number is {Worked(rule, last)}.",
+            $"So the next number is {Show(m - 1)}.",
         ], 1);
     }
 
@@ -347,10 +357,14 @@ public static partial class WorkedSolution
         if (rule.Eval([x]) != answer) throw new InvalidOperationException("the rule does not give the answer");
         return new Steps(
         [
-            $"Each inner number is {rule.Show(_ => "the outer number")}: {string.Join(", ", shown)}.",
+            $"Each inner number is {WheelRule(rule)}: {string.Join(", ", shown)}.",
             $"So the missing inner number is {Worked(rule, [x])}.",
         ], 1);
     }
+
+    // "the outer number × 2 + 1", but "outer × outer − outer" where the number comes in more than once.
+    private static string WheelRule(Expr rule) =>
+        rule.Show(_ => "outer") is var text && text.Split("outer").Length > 2 ? text : rule.Show(_ => "the outer number");
 
     private static Steps ForTriangle(RiddlePattern pattern, long answer)
     {

@@ -58,7 +58,7 @@ public static class SolutionText
     {
         float space = measure(" ");
         // The pictures have clear margins: copies of a symbol sit close, like the groups in the picture.
-        float symbolGap = -symbolSize * 0.06f;
+        float symbolGap = -symbolSize * 0.16f;
         var atoms = Atoms(step);
         float Width((bool IsSymbol, string Text, bool SpaceBefore) a) => a.IsSymbol ? symbolSize : measure(a.Text);
         float Gap(int i) => i == 0 ? 0 : atoms[i].SpaceBefore ? space : atoms[i].IsSymbol && atoms[i - 1].IsSymbol ? symbolGap : 0;

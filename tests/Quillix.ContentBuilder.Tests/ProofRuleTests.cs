@@ -120,6 +120,35 @@ public class WorkedSolutionTests
         Assert.Equal("So {hexagon} + {drop} + {star} = 8 + 12 + 1 = 21.", text[^1]);
     }
 
+    [Fact]
+    public void Where_no_line_fixes_a_symbol_three_lines_are_added_and_taken_away()
+    {
+        var riddle = new Riddle
+        {
+            Id = "g3",
+            Kind = RiddleKind.Sum,
+            Symbols =
+            [
+                new RiddleSymbol { Name = "triangle", Value = 3, Min = 0, Max = 18 },
+                new RiddleSymbol { Name = "moon", Value = 10, Min = 0, Max = 18 },
+                new RiddleSymbol { Name = "bolt", Value = 5, Min = 0, Max = 18 },
+            ],
+            Lines =
+            [
+                new RiddleLine { Left = "triangle+moon+bolt", Right = "18" },
+                new RiddleLine { Left = "triangle+bolt+triangle", Right = "11" },
+                new RiddleLine { Left = "triangle+triangle+moon", Right = "16" },
+            ],
+            Question = "triangle+moon",
+            Answer = 13,
+        };
+        Assert.Null(RiddleProof.Check(riddle));
+        var text = WorkedSolution.For(riddle).Text.ConvertAll(t => t.Replace('\u00A0', ' '));
+        Assert.Equal("Add “{triangle} + {bolt} + {triangle} = 11” and “{triangle} + {triangle} + {moon} = 16”, then take away "
+            + "“{triangle} + {moon} + {bolt} = 18”: that leaves 3 × {triangle} = 9, so {triangle} is 3.", text[0]);
+        Assert.Equal("So {triangle} + {moon} = 3 + 10 = 13.", text[^1]);
+    }
+
     [Theory]
     [InlineData("So {hexagon} = 20.", "does not end at the answer")]
     [InlineData("{heart} is 3, so {hexagon} + {drop} + {star} = 21.", "not a symbol of the riddle")]

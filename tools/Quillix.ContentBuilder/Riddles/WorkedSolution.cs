@@ -249,46 +249,87 @@ public static partial class WorkedSolution
         parts.Count <= 1 ? string.Concat(parts) : string.Join(", ", parts.Take(parts.Count - 1)) + " and " + parts[^1];
 
     /// <summary>
-    /// Two straight-line facts, one taken (a few times) from the other, leaving one unknown symbol:
-    /// how a person solves a grid or a see-saw when no single line does it.
+    /// Two or three straight-line facts added and taken from each other (a few times each) so that one
+    /// unknown symbol is left: how a person solves a grid or a see-saw when no single line does it.
+    /// Fewer lines and smaller multiples come first.
     /// </summary>
     private static (string Text, int Symbol)? Compare(Riddle riddle, List<(Expr Left, Expr Right)> lines, List<int> lineOrder, bool[] known, long[] proven, Func<int, string> shown)
     {
         var names = riddle.SymbolNames();
         int n = names.Count;
-        var linear = lineOrder.Select(li => (Line: li, Form: Linear(lines[li], known, proven))).Where(x => x.Form is not null).ToList();
-        for (int x = 0; x < linear.Count; x++)
-            for (int y = 0; y < linear.Count; y++)
+        var forms = new List<(int Line, long[] Coef, long Constant)>();
+        foreach (int li in lineOrder)
+        {
+            // A line shown twice (a grid's equal row and column) says nothing new.
+            if (Linear(lines[li], known, proven) is { } f && !forms.Any(g => g.Constant == f.Constant && g.Coef.SequenceEqual(f.Coef))) forms.Add((li, f.Coef, f.Constant));
+        }
+        long[] multiples = [1, -1, 2, -2, 3, -3];
+        (int[] Lines, long[] By, int Symbol, long Slope, long Total, long Cost)? best = null;
+        void Try(int[] pick, long[] by)
+        {
+            var sum = new long[n];
+            long constant = 0;
+            for (int k = 0; k < pick.Length; k++)
             {
-                if (x == y) continue;
-                var (a, ca) = linear[x].Form!.Value;
-                var (b, cb) = linear[y].Form!.Value;
-                for (long p = 1; p <= 3; p++)
-                    for (long q = 1; q <= 3; q++)
-                    {
-                        var diff = new long[n];
-                        for (int s = 0; s < n; s++) diff[s] = p * a[s] - q * b[s];
-                        var left = Enumerable.Range(0, n).Where(s => !known[s] && diff[s] != 0).ToList();
-                        if (left.Count != 1) continue;
-                        int s1 = left[0];
-                        // p·(first) − q·(second): diff·x + (p·ca − q·cb) = 0.
-                        long rest = -(p * ca - q * cb);
-                        if (rest % diff[s1] != 0 || rest / diff[s1] != proven[s1]) continue;
-                        long slope = diff[s1];
-                        long total = rest;
-                        if (slope < 0)
-                        {
-                            slope = -slope;
-                            total = -total;
-                        }
-                        string first = Multiple(p) + "\u201C" + shown(linear[x].Line) + "\u201D";
-                        string second = Multiple(q) + "\u201C" + shown(linear[y].Line) + "\u201D";
-                        string sym = Token(names[s1]);
-                        string leaves = slope == 1 ? $"{sym} = {N(total)}" : $"{slope}{Times}{sym} = {N(total)}";
-                        return ($"Take {second} from {first}: that leaves {leaves}, so {Is(sym, proven[s1])}.", s1);
-                    }
+                for (int v = 0; v < n; v++) sum[v] += by[k] * forms[pick[k]].Coef[v];
+                constant += by[k] * forms[pick[k]].Constant;
             }
-        return null;
+            var left = Enumerable.Range(0, n).Where(v => !known[v] && sum[v] != 0).ToList();
+            if (left.Count != 1) return;
+            int s1 = left[0];
+            if (-constant % sum[s1] != 0 || -constant / sum[s1] != proven[s1]) return;
+            long cost = by.Sum(Math.Abs);
+            if (best is null || cost < best.Value.Cost) best = (pick, by, s1, sum[s1], -constant, cost);
+        }
+        for (int size = 2; size <= 3 && best is null; size++)
+        {
+            foreach (var pick in Subsets(forms.Count, size))
+                foreach (var by in Multiples(multiples, size))
+                    if (by[0] > 0) Try(pick, by);
+        }
+        if (best is not { } b) return null;
+
+        // More lines added than taken away reads best: turn the whole sum round if needed.
+        long sign = b.By.Count(m => m > 0) >= b.By.Count(m => m < 0) ? 1 : -1;
+        string Fact(int k) => Multiple(Math.Abs(b.By[k])) + "\u201C" + shown(forms[b.Lines[k]].Line) + "\u201D";
+        var added = Enumerable.Range(0, b.Lines.Length).Where(k => sign * b.By[k] > 0).Select(Fact).ToList();
+        var taken = Enumerable.Range(0, b.Lines.Length).Where(k => sign * b.By[k] < 0).Select(Fact).ToList();
+        string how = taken.Count == 0 ? $"Add {Join(added)}"
+            : added.Count == 1 ? $"Take {Join(taken)} from {added[0]}"
+            : $"Add {Join(added)}, then take away {Join(taken)}";
+        long slope = b.Slope, total = b.Total;
+        if (slope < 0)
+        {
+            slope = -slope;
+            total = -total;
+        }
+        string sym = Token(names[b.Symbol]);
+        string leaves = slope == 1 ? $"{sym} = {N(total)}" : $"{slope}{Times}{sym} = {N(total)}";
+        return ($"{how}: that leaves {leaves}, so {Is(sym, proven[b.Symbol])}.", b.Symbol);
+    }
+
+    private static IEnumerable<int[]> Subsets(int count, int size)
+    {
+        if (size == 0)
+        {
+            yield return [];
+            yield break;
+        }
+        for (int last = size - 1; last < count; last++)
+            foreach (var rest in Subsets(last, size - 1))
+                yield return [.. rest, last];
+    }
+
+    private static IEnumerable<long[]> Multiples(long[] choices, int size)
+    {
+        if (size == 0)
+        {
+            yield return [];
+            yield break;
+        }
+        foreach (var rest in Multiples(choices, size - 1))
+            foreach (long m in choices)
+                yield return [.. rest, m];
     }
 
     // ---- pattern riddles ------------------------------------------------------------------------

@@ -86,25 +86,18 @@ public class ProofRuleTests
 
 public class WorkedSolutionTests
 {
-    private static Riddle Grid() => new()
+    private static Riddle Of(string kind, (string Name, long Value)[] symbols, long max, (string Left, string Right)[] lines, string question, long answer) => new()
     {
-        Id = "g",
-        Kind = RiddleKind.Balance,
-        Symbols =
-        [
-            new RiddleSymbol { Name = "star", Value = 1, Min = 0, Max = 99 },
-            new RiddleSymbol { Name = "hexagon", Value = 8, Min = 0, Max = 99 },
-            new RiddleSymbol { Name = "drop", Value = 12, Min = 0, Max = 99 },
-        ],
-        Lines =
-        [
-            new RiddleLine { Left = "star+star+10", Right = "drop" },
-            new RiddleLine { Left = "star+hexagon+4", Right = "star+drop" },
-            new RiddleLine { Left = "hexagon+hexagon+star", Right = "star+hexagon+8" },
-        ],
-        Question = "hexagon+drop+star",
-        Answer = 21,
+        Id = "w",
+        Kind = kind,
+        Symbols = symbols.Select(x => new RiddleSymbol { Name = x.Name, Value = x.Value, Min = 0, Max = max }).ToList(),
+        Lines = lines.Select(l => new RiddleLine { Left = l.Left, Right = l.Right }).ToList(),
+        Question = question,
+        Answer = answer,
     };
+
+    private static Riddle Grid() => Of(RiddleKind.Balance, [("star", 1), ("hexagon", 8), ("drop", 12)], 99,
+        [("star+star+10", "drop"), ("star+hexagon+4", "star+drop"), ("hexagon+hexagon+star", "star+hexagon+8")], "hexagon+drop+star", 21);
 
     [Fact]
     public void A_see_saw_is_solved_in_the_solvers_order_and_ends_at_its_answer()
@@ -123,25 +116,8 @@ public class WorkedSolutionTests
     [Fact]
     public void Where_no_line_fixes_a_symbol_three_lines_are_added_and_taken_away()
     {
-        var riddle = new Riddle
-        {
-            Id = "g3",
-            Kind = RiddleKind.Sum,
-            Symbols =
-            [
-                new RiddleSymbol { Name = "triangle", Value = 3, Min = 0, Max = 18 },
-                new RiddleSymbol { Name = "moon", Value = 10, Min = 0, Max = 18 },
-                new RiddleSymbol { Name = "bolt", Value = 5, Min = 0, Max = 18 },
-            ],
-            Lines =
-            [
-                new RiddleLine { Left = "triangle+moon+bolt", Right = "18" },
-                new RiddleLine { Left = "triangle+bolt+triangle", Right = "11" },
-                new RiddleLine { Left = "triangle+triangle+moon", Right = "16" },
-            ],
-            Question = "triangle+moon",
-            Answer = 13,
-        };
+        var riddle = Of(RiddleKind.Sum, [("triangle", 3), ("moon", 10), ("bolt", 5)], 18,
+            [("triangle+moon+bolt", "18"), ("triangle+bolt+triangle", "11"), ("triangle+triangle+moon", "16")], "triangle+moon", 13);
         Assert.Null(RiddleProof.Check(riddle));
         var text = WorkedSolution.For(riddle).Text.ConvertAll(t => t.Replace('\u00A0', ' '));
         Assert.Equal("Add “{triangle} + {bolt} + {triangle} = 11” and “{triangle} + {triangle} + {moon} = 16”, then take away "

@@ -55,11 +55,11 @@ public sealed class SolutionPanelTests : WinTest
     private static Puzzle FirstShipped() =>
         CatalogueJson.TryParse(Resources.Load<TextAsset>("GameData/game_data")!.text)!.cat[0].levels[0].puzzles[0];
 
-    private SolutionPanel Open()
+    private SolutionPanel Open(double after = SolutionPanel.OpenSeconds + 0.1)
     {
         var panel = SolutionPanel.Show(FirstShipped(), daily: false);
         Assert.NotNull(panel);
-        Host.RunFor(SolutionPanel.OpenSeconds + 0.1);
+        Host.RunFor(after);
         return panel;
     }
 
@@ -84,13 +84,20 @@ public sealed class SolutionPanelTests : WinTest
         Assert.True(panel.GetComponent<Canvas>()!.sortingOrder > 1000);
     }
 
-    public static TheoryData<string> Ways => new() { "close button", "tap outside", "back key" };
+    // The moment of the close: while the panel still slides in, or once it is open.
+    public static TheoryData<string, double> Ways => new()
+    {
+        { "close button", 0.25 }, { "close button", 1.0 },
+        { "tap outside", 0.25 }, { "tap outside", 1.0 },
+        { "back key", 0.25 }, { "back key", 1.0 },
+    };
 
     [Theory]
     [MemberData(nameof(Ways))]
-    public void The_panel_closes_by_its_button_a_tap_outside_or_the_back_key_and_is_gone_after_sliding_away(string way)
+    public void The_panel_closes_by_its_button_a_tap_outside_or_the_back_key_and_is_gone_after_sliding_away(string way, double at)
     {
-        var panel = Open();
+        var panel = Open(at);
+        Assert.Equal(at < SolutionPanel.OpenSeconds, Quillix.Engine.Tweening.Tweens.IsTweening(panel.gameObject));
         var closed = 0;
         SolutionPanel.Closed += _ => closed++;
         switch (way)

@@ -140,6 +140,24 @@ public sealed class SolutionPanelTests : WinTest
     }
 
     [Fact]
+    public void A_panel_opened_while_another_slides_away_still_keeps_the_dialog_below_from_the_back_key()
+    {
+        var revive = DialogController.instance!.ShowDialog(DialogType.Revive, DialogShow.REPLACE_CURRENT)!;
+        Host.RunFor(0.6);
+        var first = Open();
+        first.Close();
+        var second = Open(0.05);
+        Host.RunFor(SolutionPanel.CloseSeconds + 0.1);
+        Assert.False(EngineObject.Exists(first));
+        Assert.False(revive.isClosable);
+        Host.PressKey(KeyCode.Escape);
+        Host.RunFor(SolutionPanel.CloseSeconds + 0.1);
+        Assert.False(EngineObject.Exists(second));
+        Assert.Same(revive, Current);
+        Assert.True(revive.isClosable);
+    }
+
+    [Fact]
     public void A_puzzle_without_a_written_solution_opens_nothing()
     {
         Assert.Null(SolutionPanel.Show(new Puzzle { pn = "1", url = "elsewhere", ans = "3" }, daily: false));

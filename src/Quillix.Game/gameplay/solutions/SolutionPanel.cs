@@ -22,11 +22,17 @@ public sealed class SolutionPanel : Behaviour
     public static event Action<SolutionPanel>? Opened;
     public static event Action<SolutionPanel>? Closed;
 
+    // The dialog under the panels keeps the back key from closing it while any panel is up or sliding away.
+    private static Dialog? _heldDialog;
+    private static int _holders;
+
     static SolutionPanel() => GameState.Register(static () =>
     {
         Current = null;
         Opened = null;
         Closed = null;
+        _heldDialog = null;
+        _holders = 0;
     });
 
     public PuzzleSolution? solution;
@@ -37,8 +43,7 @@ public sealed class SolutionPanel : Behaviour
     /// <summary>True from the open until a close is decided.</summary>
     public bool isOpen { get; private set; }
 
-    // The dialog under the panel keeps the back key from closing it while the panel is up.
-    private Dialog? _heldDialog;
+    private bool _holding;
 
     /// <summary>
     /// Opens the steps of <paramref name="puzzle"/> (daily mode: today's daily puzzle) over the screen;
@@ -53,13 +58,7 @@ public sealed class SolutionPanel : Behaviour
             return null;
         }
         var shown = SolutionPanelBuilder.Build(solution);
-        if (Exists(Current))
-        {
-            // The new panel takes over the dialog the old one was holding.
-            shown._heldDialog = Current._heldDialog;
-            Current._heldDialog = null;
-            Destroy(Current.gameObject);
-        }
+        if (Exists(Current)) Destroy(Current.gameObject);
         shown.Open();
         return shown;
     }
@@ -68,10 +67,15 @@ public sealed class SolutionPanel : Behaviour
     {
         isOpen = true;
         Current = this;
-        if (_heldDialog is null && DialogController.current is { } below && Exists(below) && below.isClosable)
+        if (_holders == 0 && DialogController.current is { } below && Exists(below) && below.isClosable)
         {
             _heldDialog = below;
             below.isClosable = false;
+        }
+        if (_heldDialog is not null)
+        {
+            _holding = true;
+            _holders++;
         }
         if (Exists(panel))
         {
@@ -113,7 +117,10 @@ public sealed class SolutionPanel : Behaviour
     {
         Tweens.Kill(gameObject);
         if (ReferenceEquals(Current, this)) Current = null;
-        // Handed back only once the panel is gone, so the key press that closed it cannot close the dialog too.
+        // Handed back only once the last panel is gone, so the key press that closed it cannot close the dialog too.
+        if (!_holding) return;
+        _holding = false;
+        if (--_holders > 0) return;
         if (Exists(_heldDialog)) _heldDialog.isClosable = true;
         _heldDialog = null;
     }

@@ -16,6 +16,8 @@ internal sealed record CommandLine
     public bool CalculatorPreview { get; init; }
     /// <summary>A dialog opened on the home screen once it has arrived (a looking aid).</summary>
     public Quillix.Game.DialogType? OpenDialog { get; init; }
+    /// <summary>With <see cref="PreviewPuzzle"/>: its worked solution open over it.</summary>
+    public bool SolutionPreview { get; init; }
     public bool Help { get; init; }
     /// <summary>Show this reminder's notification and exit, without a window.</summary>
     public int? NotifyId { get; init; }
@@ -49,6 +51,7 @@ internal sealed record CommandLine
                                 (with no option the game boots into the home screen)
           --calculator          show the calculator panel on its own
           --dialog KIND         open dialog KIND (DailyPuzzle, Seasonal, Mission ...) on the home screen
+          --solution N          show the worked solution of puzzle N over it
           --notify ID           show reminder ID's notification and exit (what a reminder's timer runs)
           --help                show this text
         """;
@@ -86,6 +89,7 @@ internal sealed record CommandLine
                 "--play" => result with { Play = true },
                 "--calculator" => result with { CalculatorPreview = true },
                 "--dialog" => result with { OpenDialog = ParseDialog(Value()) },
+                "--solution" => result with { PreviewPuzzle = ParsePuzzle(Value()), SolutionPreview = true },
                 "--tap" => result with { Script = [.. result.Script, ParseTouch(a, Value(), 0.1)] },
                 "--hold" => result with { Script = [.. result.Script, ParseTouch(a, Value(), null)] },
                 "--keys" => result with { Keys = [.. result.Keys, .. ParseKeys(Value())] },

@@ -7,7 +7,7 @@ namespace Quillix.Desktop;
 
 internal static class PuzzlePreviewScene
 {
-    public static void Build(int puzzleNumber)
+    public static void Build(int puzzleNumber, bool withSolution = false)
     {
         PreferenceSaver.Ensure();
         Sound.Create(null);
@@ -26,6 +26,7 @@ internal static class PuzzlePreviewScene
                 .ToList();
             // Built like a template: every part is wired before the hooks run.
             Construction.Build(() => PadPreviewScreen.Build(puzzle.ans, AssetsDatabase.GetGameDataImage(puzzle.url), hints, "Puzzle " + puzzleNumber));
+            if (withSolution) SolutionPanel.Show(puzzle, daily: false);
         }
         if (GameData_Deserialize.IsParsed) Show();
         else

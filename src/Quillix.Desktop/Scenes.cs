@@ -17,7 +17,7 @@ internal static class Scenes
         RemoteSettings.address = options.RemoteSettingsUrl ?? "";
         GameScenes.Register(options.Play ? CommonConst.GAMEPLAY_SCENE_NO : CommonConst.HOME_SCENE_NO);
         SceneManager.Register(Gallery, "Gallery", GalleryScene.Build);
-        SceneManager.Register(PuzzlePreview, "PuzzlePreview", () => PuzzlePreviewScene.Build(options.PreviewPuzzle ?? 1));
+        SceneManager.Register(PuzzlePreview, "PuzzlePreview", () => PuzzlePreviewScene.Build(options.PreviewPuzzle ?? 1, options.SolutionPreview));
         SceneManager.Register(CalculatorPreview, "CalculatorPreview", BuildCalculatorPreview);
         SceneManager.sceneLoaded += ReportHomeDrawn;
         if (options.OpenDialog is { } kind) OpenOnHome(kind);

@@ -31,17 +31,17 @@ public class ShippedContentTests
             Assert.All(c.Levels, l => Assert.InRange(l.Puzzles.Count, 8, 15));
         });
         var puzzles = PuzzlesOf(root).ToList();
-        Assert.True(puzzles.Count >= 500);
+        Assert.True(puzzles.Count >= 600);
         Assert.Equal(Enumerable.Range(1, puzzles.Count), puzzles.Select(p => int.Parse(p.Pn.Trim(), System.Globalization.CultureInfo.InvariantCulture)));
         Assert.Equal(puzzles.Count, puzzles.Select(p => p.Url).Distinct().Count());
     }
 
     [Fact]
-    public void The_daily_catalogue_holds_at_least_90_medium_to_hard_puzzles_in_its_first_level()
+    public void The_daily_catalogue_holds_a_year_of_medium_to_hard_puzzles_in_its_first_level()
     {
         var root = ReadCatalogue(ContentPaths.DailyCatalogue);
         var daily = root.Cat[0].Levels[0].Puzzles;
-        Assert.True(daily.Count >= 90);
+        Assert.True(daily.Count >= 366);
         var byUrl = Riddles.Value.Daily.ToDictionary(r => r.Id);
         Assert.All(daily, p => Assert.InRange(byUrl[p.Url].Difficulty, 0.4, 1.0));
     }
@@ -78,6 +78,32 @@ public class ShippedContentTests
             if (!File.Exists(Path.Combine(Repo.Assets, pictures, puzzle.Url + ".png"))) failures.Add($"{puzzle.Url}: picture missing");
         }
         Assert.Empty(failures);
+    }
+
+    private static readonly Lazy<SolutionFile> Solutions = new(() =>
+        JsonSerializer.Deserialize<SolutionFile>(File.ReadAllText(Repo.Asset(ContentPaths.Solutions)), Strict) ?? throw new InvalidDataException("solutions"));
+
+    [Fact]
+    public void Every_puzzle_has_a_worked_solution_that_ends_at_its_answer_and_names_only_its_symbols()
+    {
+        var main = PuzzlesOf(ReadCatalogue(ContentPaths.MainCatalogue)).ToList();
+        var daily = ReadCatalogue(ContentPaths.DailyCatalogue).Cat[0].Levels[0].Puzzles;
+        var file = Solutions.Value;
+        Assert.Equal(main.Select(p => (p.Pn, p.Url)), file.Main.Select(s => (s.Pn, s.Url)));
+        Assert.Equal(daily.Select((p, i) => (i, p.Url)), file.Daily.Select(s => (s.Index, s.Url)));
+        var riddles = Riddles.Value.Main.Concat(Riddles.Value.Daily).ToDictionary(r => r.Id);
+        var failures = file.Main.Select(s => (s.Url, s.Answer, s.Steps)).Concat(file.Daily.Select(s => (s.Url, s.Answer, s.Steps)))
+            .Select(s => riddles[s.Url].Answer != s.Answer ? $"{s.Url}: answer {s.Answer}" : WorkedSolution.Check(riddles[s.Url], s.Steps) is { } e ? $"{s.Url}: {e}" : null)
+            .OfType<string>().ToList();
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void No_riddle_is_shipped_twice_in_the_main_and_daily_catalogues()
+    {
+        var repeats = Riddles.Value.Main.Concat(Riddles.Value.Daily).GroupBy(CatalogueBuilder.Shown).Where(g => g.Count() > 1)
+            .Select(g => string.Join(" = ", g.Select(r => r.Id))).ToList();
+        Assert.Empty(repeats);
     }
 
     [Fact]

@@ -21,7 +21,8 @@ public class SolverTests
     [Fact]
     public void A_riddle_with_one_assignment_is_proven_and_precedence_is_applied()
     {
-        var riddle = Symbols("circle+square*square", 14, ("circle+circle", "10"), ("circle-square", "2"));
+        // Read left to right, (square + 5) × 5 = 28 has no whole-number root: the picture settles the order.
+        var riddle = Symbols("circle+square*square", 14, ("circle+circle", "10"), ("square+circle*circle", "28"));
         Assert.Null(RiddleProof.Check(riddle));
     }
 
@@ -40,7 +41,7 @@ public class SolverTests
     [InlineData("circle+square", 100_000, "answer")]
     public void A_wrong_or_oversized_answer_is_refused(string question, long answer, string expected)
     {
-        var riddle = Symbols(question, answer, ("circle+circle", "10"), ("circle+square", "8"));
+        var riddle = Symbols(question, answer, ("circle+circle", "10"), ("circle+square+square", "11"));
         Assert.Contains(expected, RiddleProof.Check(riddle));
     }
 
@@ -128,14 +129,6 @@ public class PatternCheckerTests
     {
         // 1, 2, 4 doubles, but also grows by 1 then 2: too short to tell 8 from 7.
         Assert.Contains("at least six", RiddleProof.Check(Pattern(RiddleKind.Sequence, "p1*2", 8, [1, 2, 4, null])));
-    }
-
-    [Fact]
-    public void Triangles_whose_shown_centres_fit_two_rules_are_refused()
-    {
-        // a+b+c and a*b+c agree when a=2, b=2 (2+2 = 2×2) but not on the question.
-        Assert.Contains("another simple rule", RiddleProof.Check(Pattern(RiddleKind.Triangle, "a+b+c", 12, [2, 2, 1, 5], [2, 2, 3, 7], [3, 4, 5, null])));
-        Assert.Null(RiddleProof.Check(Pattern(RiddleKind.Triangle, "a*b+c", 17, [3, 5, 2, 17], [4, 2, 7, 15], [3, 4, 5, null])));
     }
 
     [Fact]

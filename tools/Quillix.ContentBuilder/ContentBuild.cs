@@ -36,7 +36,10 @@ public sealed class RiddleData
     [System.Text.Json.Serialization.JsonPropertyName("daily")] public List<Riddle> Daily { get; set; } = [];
 }
 
-public sealed record BuildReport(BuiltCatalogue Main, BuiltCatalogue Daily, TimeSpan Elapsed);
+public sealed record BuildReport(BuiltCatalogue Main, BuiltCatalogue Daily, TimeSpan Elapsed)
+{
+    public List<DifficultyReport.Row> Difficulty => DifficultyReport.Rows(Main, Daily);
+}
 
 public static class ContentBuild
 {
@@ -45,8 +48,10 @@ public static class ContentBuild
         var watch = Stopwatch.StartNew();
         string Out(string relative) => Path.Combine(options.OutDir, relative);
 
-        var main = CatalogueBuilder.Build(options.MainPlan, options.Seed, "main", "puzzle_", 4, false);
-        var daily = CatalogueBuilder.Build(options.DailyPlan, options.Seed, "daily", "daily_", 3, true);
+        // The daily puzzles repeat neither each other nor a main puzzle.
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        var main = CatalogueBuilder.Build(options.MainPlan, options.Seed, "main", "puzzle_", 4, false, taken);
+        var daily = CatalogueBuilder.Build(options.DailyPlan, options.Seed, "daily", "daily_", 3, true, taken);
         log?.WriteLine($"riddles: {main.Puzzles.Count} main, {daily.Puzzles.Count} daily ({watch.Elapsed.TotalSeconds:0.0} s)");
 
         JsonOut.Write(Out(ContentPaths.MainCatalogue), main.Root);
@@ -54,6 +59,8 @@ public static class ContentBuild
         JsonOut.WriteNode(Out(ContentPaths.Missions), GameFiles.Missions());
         JsonOut.WriteNode(Out(ContentPaths.GameConfig), GameFiles.GameConfig());
         JsonOut.WriteNode(Out(ContentPaths.VersionConfig), GameFiles.Version(options.ContentVersion, options.AppVersion));
+        JsonOut.Write(Out(ContentPaths.Solutions), SolutionFile.For(options.Seed, main, daily));
+        log?.Write(DifficultyReport.Markdown(DifficultyReport.Rows(main, daily)));
         if (options.RiddleDataPath is { } riddlePath)
         {
             JsonOut.Write(riddlePath, new RiddleData

@@ -19,4 +19,7 @@ public static class ContentPaths
     public const string Gifts = "Gifts";
     public const string Champion = "ChampScreen/champ.png";
     public const string Sounds = "Sounds";
+
+    /// <summary>The worked solutions: beside the catalogues, outside the folder a content download replaces.</summary>
+    public const string Solutions = "Solutions/solutions.json";
 }

@@ -5,11 +5,11 @@ public sealed record CataloguePlan(IReadOnlyList<CategoryPlan> Categories, doubl
 {
     public int PuzzleCount => Categories.Sum(c => c.PuzzlesPerLevel.Sum());
 
-    /// <summary>Six categories, 8 to 12 levels each, 8 to 12 puzzles a level: about 600 puzzles.</summary>
+    /// <summary>Six categories, 8 to 12 levels each, 8 to 12 puzzles a level: just over 600 puzzles.</summary>
     public static CataloguePlan MainCatalogue()
     {
         string[] titles = ["Trainee", "Apprentice", "Solver", "Thinker", "Expert", "Mastermind"];
-        int[] levels = [8, 9, 10, 10, 11, 12];
+        int[] levels = [8, 9, 10, 10, 12, 12];
         var categories = titles.Select((title, c) => new CategoryPlan(
             $"C{c + 1}",
             title,
@@ -17,8 +17,8 @@ public sealed record CataloguePlan(IReadOnlyList<CategoryPlan> Categories, doubl
         return new CataloguePlan(categories, 0, 1);
     }
 
-    /// <summary>The daily puzzles: one category with one level, medium to hard.</summary>
-    public static CataloguePlan Daily(int count = 100) =>
+    /// <summary>The daily puzzles: one category with one level, medium to hard; a year and a day of them, so no day repeats within a year.</summary>
+    public static CataloguePlan Daily(int count = 366) =>
         new([new CategoryPlan("D1", "Daily", [count])], 0.45, 0.95);
 
     /// <summary>Difficulty of the puzzle at <paramref name="index"/> in play order.</summary>

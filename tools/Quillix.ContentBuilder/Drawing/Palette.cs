@@ -34,7 +34,7 @@ public static class Palette
         "diamond" => SKColor.Parse("#0EA5E9"),
         "heart" => SKColor.Parse("#F43F5E"),
         "moon" => SKColor.Parse("#0D9488"),
-        "cross" => SKColor.Parse("#64748B"),
+        "bolt" => SKColor.Parse("#D946EF"),
         "drop" => SKColor.Parse("#B45309"),
         _ => IndigoSoft,
     };

@@ -417,15 +417,24 @@ public sealed class PuzzleRenderer(Painter painter)
     private void DrawTriangles(SKCanvas canvas, RiddlePattern pattern)
     {
         int n = pattern.Groups.Count;
-        float slot = (CardRect.Width - 40) / n;
+        // Up to three in a row; more go on two rows, the asked one last.
+        int rows = n <= 3 ? 1 : 2;
+        int perRow = (n + rows - 1) / rows;
+        float rowH = (CardRect.Height - 20) / rows;
+        float scale = rows == 1 ? 1f : 0.86f;
         for (int t = 0; t < n; t++)
         {
             var g = pattern.Groups[t];
-            float cx = CardRect.Left + 20 + slot * (t + 0.5f);
-            float half = Math.Min(slot / 2 - 60, 120);
-            var top = new SKPoint(cx, CardRect.Top + 76);
-            var bl = new SKPoint(cx - half, CardRect.Bottom - 86);
-            var br = new SKPoint(cx + half, CardRect.Bottom - 86);
+            int row = t / perRow, col = t % perRow;
+            int inRow = Math.Min(perRow, n - row * perRow);
+            float slot = (CardRect.Width - 40) / inRow;
+            float cx = CardRect.Left + 20 + slot * (col + 0.5f);
+            float cellTop = CardRect.Top + 10 + row * rowH;
+            float corner = 52 * scale;
+            float half = Math.Min(slot / 2 - 60 * scale, 150 * scale);
+            var top = new SKPoint(cx, cellTop + corner + (rows == 1 ? 24 : 8));
+            var bl = new SKPoint(cx - half, cellTop + rowH - corner - (rows == 1 ? 34 : 10));
+            var br = new SKPoint(cx + half, bl.Y);
             using (var path = new SKPath())
             {
                 path.MoveTo(top);
@@ -438,23 +447,25 @@ public sealed class PuzzleRenderer(Painter painter)
                 canvas.DrawPath(path, edge);
             }
             SKPoint[] corners = [top, bl, br];
+            float cornerText = Math.Max(MinText, 62 * scale);
             for (int k = 0; k < 3; k++)
             {
                 string text = Num(g[k]!.Value);
-                float w = Math.Max(104, painter.TextWidth(text, 62) + 30);
-                var rect = new SKRect(corners[k].X - w / 2, corners[k].Y - 52, corners[k].X + w / 2, corners[k].Y + 52);
-                Painter.Panel(canvas, rect, 52, Palette.White, Palette.IndigoMid, 5, 4);
-                painter.CenteredText(canvas, text, rect.MidX, rect.MidY, 62, Palette.Ink);
+                float w = Math.Max(2 * corner, painter.TextWidth(text, cornerText) + 30);
+                var rect = new SKRect(corners[k].X - w / 2, corners[k].Y - corner, corners[k].X + w / 2, corners[k].Y + corner);
+                Painter.Panel(canvas, rect, corner, Palette.White, Palette.IndigoMid, 5, 4);
+                painter.CenteredText(canvas, text, rect.MidX, rect.MidY, cornerText, Palette.Ink);
             }
-            float centreY = (top.Y + bl.Y * 2) / 3 + 8;
+            float centreY = (top.Y + bl.Y * 2) / 3 + 8 * scale;
             if (g[3] is { } v)
             {
                 string text = Num(v);
-                painter.CenteredText(canvas, text, cx, centreY, painter.FitSize(text, 72, half * 1.15f, MinText), Palette.IndigoMid);
+                painter.CenteredText(canvas, text, cx, centreY, painter.FitSize(text, 72 * scale, half * 1.15f, MinText), Palette.IndigoMid);
             }
             else
             {
-                SymbolArt.QuestionTile(painter, canvas, new SKRect(cx - 52, centreY - 52, cx + 52, centreY + 52), 76);
+                float q = 52 * scale;
+                SymbolArt.QuestionTile(painter, canvas, new SKRect(cx - q, centreY - q, cx + q, centreY + q), 76 * scale);
             }
         }
     }

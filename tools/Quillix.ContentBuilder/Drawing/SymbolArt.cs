@@ -49,16 +49,16 @@ public static class SymbolArt
                     path.AddPath(moon);
                 }
                 break;
-            case "cross":
-                float a = h * 0.3f, b = h * 0.88f;
-                path.AddRoundRect(new SKRect(cx - a, cy - b, cx + a, cy + b), a * 0.5f, a * 0.5f);
-                using (var bar = new SKPath())
-                {
-                    bar.AddRoundRect(new SKRect(cx - b, cy - a, cx + b, cy + a), a * 0.5f, a * 0.5f);
-                    using var plus = path.Op(bar, SKPathOp.Union);
-                    path.Reset();
-                    path.AddPath(plus);
-                }
+            case "bolt":
+                // A lightning bolt: slanted, with a step in the middle; nothing like a sign or a digit.
+                path.MoveTo(cx + h * 0.22f, cy - h * 0.95f);
+                path.LineTo(cx - h * 0.62f, cy + h * 0.12f);
+                path.LineTo(cx - h * 0.04f, cy + h * 0.12f);
+                path.LineTo(cx - h * 0.26f, cy + h * 0.95f);
+                path.LineTo(cx + h * 0.64f, cy - h * 0.18f);
+                path.LineTo(cx + h * 0.06f, cy - h * 0.18f);
+                path.LineTo(cx + h * 0.34f, cy - h * 0.95f);
+                path.Close();
                 break;
             case "drop":
                 float r = h * 0.62f;

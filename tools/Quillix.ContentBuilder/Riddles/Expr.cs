@@ -79,6 +79,71 @@ public abstract class Expr
         public override void CollectNames(List<int> into) => Inner.CollectNames(into);
     }
 
+    /// <summary>
+    /// The same terms read strictly left to right, as a player who ignores precedence would: every
+    /// chain of operators between parentheses is folded from the left.
+    /// </summary>
+    public Expr LeftToRight()
+    {
+        var operands = new List<Expr>();
+        var ops = new List<char>();
+        Flatten(this, operands, ops);
+        Expr result = operands[0];
+        for (int i = 0; i < ops.Count; i++) result = new Binary(ops[i], result, operands[i + 1]);
+        return result;
+    }
+
+    private static void Flatten(Expr e, List<Expr> operands, List<char> ops)
+    {
+        switch (e)
+        {
+            case Binary b:
+                Flatten(b.Left, operands, ops);
+                ops.Add(b.Op);
+                Flatten(b.Right, operands, ops);
+                break;
+            case Paren p:
+                operands.Add(new Paren(p.Inner.LeftToRight()));
+                break;
+            default:
+                operands.Add(e);
+                break;
+        }
+    }
+
+    /// <summary>The tree with every operation bracketed, so two readings compare as text.</summary>
+    public string Structure() => this switch
+    {
+        Num n => n.Value.ToString(CultureInfo.InvariantCulture),
+        Name s => s.Group > 1 ? $"{s.Text}#{s.Group}" : s.Text,
+        Paren p => p.Inner.Structure(),
+        Binary b => $"({b.Left.Structure()}{b.Op}{b.Right.Structure()})",
+        _ => "",
+    };
+
+    /// <summary>Whether any operator chain mixes × with + or −, so the reading order matters.</summary>
+    public bool MixesPrecedence() => Structure() != LeftToRight().Structure();
+
+    /// <summary>
+    /// The expression as a person writes it: × and − signs, spaces around operators, each name as
+    /// <paramref name="name"/> shows it.
+    /// </summary>
+    public string Show(Func<Name, string> name) => this switch
+    {
+        Num n => n.Value.ToString(CultureInfo.InvariantCulture),
+        Name s => name(s),
+        Paren p => "(" + p.Inner.Show(name) + ")",
+        Binary b => b.Left.Show(name) + " " + OperatorSign(b.Op) + " " + b.Right.Show(name),
+        _ => "",
+    };
+
+    public static string OperatorSign(char op) => op switch
+    {
+        '+' => "+",
+        '-' => "\u2212",
+        _ => "\u00D7",
+    };
+
     /// <summary>The expression as a flat token list for drawing: numbers, names, operators, parentheses.</summary>
     public List<Token> Tokens()
     {

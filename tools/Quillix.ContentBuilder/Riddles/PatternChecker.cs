@@ -73,12 +73,80 @@ public static class PatternChecker
                 if (other != answer) return $"another simple rule fits the shown terms and gives {other}";
             }
         }
+
+        // The inputs (p1, p2, n) of each shown term, from the first term a rule could explain.
+        List<Example> From(int first) => Enumerable.Range(first, m - 1 - first)
+            .Select(i => new Example([i >= 1 ? t[i - 1] : 0, i >= 2 ? t[i - 2] : 0, i + 1], t[i])).ToList();
+        var examples = new[] { From(0), From(1), From(2) };
+        long[] query = [t[m - 2], m >= 3 ? t[m - 3] : 0, m];
+        // A rule that reads p2 explains terms from the third on, one that reads p1 from the second.
+        var clash = OtherRule(used => examples[used[1] ? 2 : used[0] ? 1 : 0], query, answer);
+        return clash is { } c ? $"another simple rule ({c.Rule}) fits the shown terms and gives {c.Answer}" : null;
+    }
+
+    private readonly record struct Example(long[] Inputs, long Output);
+
+    public const int MaxWeight = 9;
+
+    /// <summary>
+    /// Searches weighted sums of the inputs (whole weights −9 to 9) plus a constant, and products of
+    /// two inputs plus a constant; the first that fits its examples yet gives another answer, or null.
+    /// The constant is whatever the first example needs, so it is not bounded.
+    /// </summary>
+    private static (string Rule, long Answer)? OtherRule(Func<bool[], List<Example>> examplesFor, long[] query, long answer)
+    {
+        int d = query.Length;
+        var w = new long[d];
+        var used = new bool[d];
+        (string, long)? found = null;
+
+        bool Weighted(int i)
+        {
+            if (i == d)
+            {
+                for (int k = 0; k < d; k++) used[k] = w[k] != 0;
+                var ex = examplesFor(used);
+                if (ex.Count == 0) return false;
+                long Dot(long[] x)
+                {
+                    long sum = 0;
+                    for (int k = 0; k < d; k++) sum += w[k] * x[k];
+                    return sum;
+                }
+                long c = ex[0].Output - Dot(ex[0].Inputs);
+                foreach (var e in ex) if (Dot(e.Inputs) + c != e.Output) return false;
+                long other = Dot(query) + c;
+                if (other == answer) return false;
+                found = ($"weights {string.Join(" ", w)} plus {c}", other);
+                return true;
+            }
+            for (long v = -MaxWeight; v <= MaxWeight; v++)
+            {
+                w[i] = v;
+                if (Weighted(i + 1)) return true;
+            }
+            return false;
+        }
+        if (Weighted(0)) return found;
+
+        for (int i = 0; i < d; i++)
+            for (int j = i; j < d; j++)
+            {
+                Array.Clear(used);
+                used[i] = used[j] = true;
+                var ex = examplesFor(used);
+                if (ex.Count == 0) continue;
+                long c = ex[0].Output - ex[0].Inputs[i] * ex[0].Inputs[j];
+                if (!ex.All(e => e.Inputs[i] * e.Inputs[j] + c == e.Output)) continue;
+                long other = query[i] * query[j] + c;
+                if (other != answer) return ($"input {i + 1} times input {j + 1} plus {c}", other);
+            }
         return null;
     }
 
     private static string? CheckTriangle(RiddlePattern pattern, long answer)
     {
-        if (pattern.Groups.Count < 3) return "a triangle riddle shows at least two solved triangles";
+        if (pattern.Groups.Count < 4) return "a triangle riddle shows at least three solved triangles";
         if (pattern.Groups.Any(g => g.Count != 4)) return "each triangle has three corners and a centre";
         for (int i = 0; i < pattern.Groups.Count; i++)
         {
@@ -93,9 +161,15 @@ public static class PatternChecker
             long v = rule.Eval([g[0]!.Value, g[1]!.Value, g[2]!.Value]);
             if (v != g[3]) return $"a centre is {g[3]}, the rule gives {v}";
         }
+        for (int corner = 0; corner < 3; corner++)
+        {
+            if (shown.Select(g => g[corner]).Distinct().Count() < 2) return "every corner takes at least two values in the shown triangles";
+        }
         var q = pattern.Groups[^1];
         long a = q[0]!.Value, b = q[1]!.Value, c = q[2]!.Value;
         if (rule.Eval([a, b, c]) != answer) return "the rule does not give the answer";
+        var examples = shown.Select(g => new Example([g[0]!.Value, g[1]!.Value, g[2]!.Value], g[3]!.Value)).ToList();
+        if (OtherRule(_ => examples, [a, b, c], answer) is { } clash) return $"another simple rule ({clash.Rule}) fits the shown triangles and gives {clash.Answer}";
         foreach (var candidate in TriangleRules)
         {
             if (shown.All(g => candidate(g[0]!.Value, g[1]!.Value, g[2]!.Value) == g[3]!.Value) && candidate(a, b, c) != answer)
@@ -118,8 +192,11 @@ public static class PatternChecker
             long v = rule.Eval([g[0]!.Value]);
             if (v != g[1]) return $"an inner number is {g[1]}, the rule gives {v}";
         }
+        if (shown.Select(g => g[0]).Distinct().Count() < 2) return "the outer numbers take at least two values";
         long x = pattern.Groups.First(g => g[1] is null)[0]!.Value;
         if (rule.Eval([x]) != answer) return "the rule does not give the answer";
+        var examples = shown.Select(g => new Example([g[0]!.Value], g[1]!.Value)).ToList();
+        if (OtherRule(_ => examples, [x], answer) is { } clash) return $"another simple rule ({clash.Rule}) fits the shown segments and gives {clash.Answer}";
         foreach (var candidate in WheelRules)
         {
             if (shown.All(g => candidate(g[0]!.Value) == g[1]!.Value) && candidate(x) != answer)

@@ -8,8 +8,11 @@ namespace Quillix.ContentBuilder.Riddles;
 /// </summary>
 public static class RiddleGenerator
 {
-    /// <summary>The symbol pictures, each a distinct shape (and colour).</summary>
-    public static readonly string[] Shapes = ["circle", "square", "triangle", "star", "hexagon", "diamond", "heart", "moon", "cross", "drop"];
+    /// <summary>
+    /// The symbol pictures, each a distinct shape (and colour); none looks like an operator or a
+    /// digit. Kept in this order: a puzzle's stream picks shapes by position.
+    /// </summary>
+    public static readonly string[] Shapes = ["circle", "square", "triangle", "star", "hexagon", "diamond", "heart", "moon", "bolt", "drop"];
 
     private const int MaxAttempts = 400;
 
@@ -259,7 +262,7 @@ public static class RiddleGenerator
             case 4: rule = "p1+n"; start.Add(rng.Int(1, 10)); break;
             case 5: rule = $"p1*2+{rng.Int(1, 3)}"; start.Add(rng.Int(1, 5)); break;
             case 6: rule = "p1+p2"; start.Add(rng.Int(1, 5)); start.Add(rng.Int(1, 6)); break;
-            case 7: rule = "p1+2*n-1"; start.Add(1); break;
+            case 7: rule = "p1+2*n-1"; start.Add(rng.Int(1, 12)); break;
             case 8: rule = $"p1*3-{rng.Int(1, 2)}"; start.Add(rng.Int(2, 4)); break;
             case 9: rule = $"p1+p2+{rng.Int(1, 3)}"; start.Add(rng.Int(1, 4)); start.Add(rng.Int(2, 6)); break;
             case 10: rule = "p1*n"; start.Add(rng.Int(1, 2)); break;
@@ -305,15 +308,16 @@ public static class RiddleGenerator
         var expr = Expr.Parse(rule, PatternChecker.TriangleNames);
         int hi = Lerp(9, 15, t);
         var groups = new List<List<long?>>();
-        for (int i = 0; i < 3; i++)
+        // Three solved triangles and the asked one: enough to tell the rule from weighted mixes of the corners.
+        for (int i = 0; i < 4; i++)
         {
             long a = rng.Int(1, hi), b = rng.Int(1, hi), c = rng.Int(1, hi);
             long centre = expr.Eval([a, b, c]);
             if (centre < 0 || centre > 999) return null;
             groups.Add([a, b, c, centre]);
         }
-        long answer = groups[2][3]!.Value;
-        groups[2][3] = null;
+        long answer = groups[^1][3]!.Value;
+        groups[^1][3] = null;
         return new Riddle { Pattern = new RiddlePattern { Rule = rule, Groups = groups }, Answer = answer };
     }
 }

@@ -29,6 +29,7 @@ public static class RiddleProof
     {
         if (riddle.Symbols.Count is < 1 or > MaxHints) return $"{riddle.Symbols.Count} symbols (1 to {MaxHints} allowed)";
         if (riddle.Symbols.Select(s => s.Name).Distinct().Count() != riddle.Symbols.Count) return "two symbols share a picture";
+        if (riddle.Symbols.Find(s => !RiddleGenerator.Shapes.Contains(s.Name)) is { } odd) return $"'{odd.Name}' is not one of the symbol pictures";
         if (riddle.Lines.Count == 0) return "no lines";
         var names = riddle.SymbolNames();
         var question = Expr.Parse(riddle.Question, names);
@@ -36,6 +37,7 @@ public static class RiddleProof
         question.CollectNames(inQuestion);
         if (inQuestion.Count == 0) return "the question uses no symbol";
         if (riddle.Kind == RiddleKind.Grid && CheckGrid(riddle) is { } gridError) return gridError;
+        if (ReadOff(riddle, names) is { } readOff) return readOff;
 
         var result = SymbolSolver.Solve(riddle);
         if (result.Solutions == 0) return "no assignment satisfies the lines";
@@ -50,7 +52,77 @@ public static class RiddleProof
             if (Expr.Parse(line.Left, names).Eval(values) < 0 || Expr.Parse(line.Right, names).Eval(values) < 0) return "a line shows a negative amount";
         }
         long answer = question.Eval(values);
-        return answer == riddle.Answer ? null : $"the question gives {answer}, stated {riddle.Answer}";
+        if (answer != riddle.Answer) return $"the question gives {answer}, stated {riddle.Answer}";
+        return CheckReadingOrder(riddle, names, question);
+    }
+
+    /// <summary>The most assignments a left-to-right reading may leave before it counts as unproven.</summary>
+    public const int MaxLeftToRightReadings = 200_000;
+
+    /// <summary>
+    /// Where × meets + or −, the picture has to settle the order itself: read strictly left to right,
+    /// the lines must have no whole-number solution in the symbols' ranges, or every one they have
+    /// must give the question the same answer.
+    /// </summary>
+    private static string? CheckReadingOrder(Riddle riddle, List<string> names, Expr question)
+    {
+        var parsed = riddle.Lines.Select(l => (Left: Expr.Parse(l.Left, names), Right: Expr.Parse(l.Right, names))).ToList();
+        if (!question.MixesPrecedence() && parsed.All(l => !l.Left.MixesPrecedence() && !l.Right.MixesPrecedence())) return null;
+        var flat = parsed.Select(l => (l.Left.LeftToRight(), l.Right.LeftToRight())).ToList();
+        var flatQuestion = question.LeftToRight();
+        string? problem = null;
+        int seen = 0;
+        SymbolSolver.Enumerate(riddle, flat, values =>
+        {
+            long other = flatQuestion.Eval(values);
+            if (other != riddle.Answer)
+            {
+                problem = $"read left to right, the lines allow {string.Join(", ", values)} and the question gives {other}";
+                return false;
+            }
+            if (++seen >= MaxLeftToRightReadings)
+            {
+                problem = "read left to right, the lines leave too many readings to prove";
+                return false;
+            }
+            return true;
+        });
+        return problem;
+    }
+
+    /// <summary>Symbol counts of one side, group members counted one by one.</summary>
+    public static Dictionary<string, int> SymbolCounts(string text, IReadOnlyList<string> names)
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        void Walk(Expr e)
+        {
+            switch (e)
+            {
+                case Expr.Name n: counts[n.Text] = counts.GetValueOrDefault(n.Text) + n.Group; break;
+                case Expr.Paren p: Walk(p.Inner); break;
+                case Expr.Binary b: Walk(b.Left); Walk(b.Right); break;
+            }
+        }
+        Walk(Expr.Parse(text, names));
+        return counts;
+    }
+
+    /// <summary>The question must not hold just the symbols of a shown side, in whatever order: its total would be read off.</summary>
+    private static string? ReadOff(Riddle riddle, List<string> names)
+    {
+        var asked = SymbolCounts(riddle.Question, names);
+        foreach (var line in riddle.Lines)
+        {
+            foreach (string side in new[] { line.Left, line.Right })
+            {
+                var shown = SymbolCounts(side, names);
+                if (shown.Count == asked.Count && shown.All(kv => asked.GetValueOrDefault(kv.Key) == kv.Value))
+                {
+                    return $"the question has the symbols of the shown '{side}' and can be read off";
+                }
+            }
+        }
+        return null;
     }
 
     /// <summary>Row totals then column totals of a grid, as expressions.</summary>

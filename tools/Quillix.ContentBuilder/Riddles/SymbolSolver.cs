@@ -13,27 +13,32 @@ public static class SymbolSolver
     public static Result Solve(Riddle riddle, int limit = 2)
     {
         var names = riddle.SymbolNames();
+        var lines = riddle.Lines.Select(l => (Expr.Parse(l.Left, names), Expr.Parse(l.Right, names))).ToList();
+        int count = 0;
+        long[]? first = null;
+        Enumerate(riddle, lines, values =>
+        {
+            count++;
+            first ??= (long[])values.Clone();
+            return count < limit;
+        });
+        return new Result(count, first);
+    }
+
+    /// <summary>
+    /// Visits every assignment within the symbols' ranges that satisfies <paramref name="lines"/>
+    /// (which may be another reading of the riddle's lines); the visitor answers false to stop.
+    /// The array passed is reused: copy it to keep it.
+    /// </summary>
+    public static void Enumerate(Riddle riddle, IReadOnlyList<(Expr Left, Expr Right)> lines, Func<long[], bool> visit)
+    {
+        var names = riddle.SymbolNames();
         int n = names.Count;
         if (n == 0) throw new InvalidOperationException($"{riddle.Id}: a symbol riddle needs symbols");
-        var lines = riddle.Lines.Select(l => (Left: Expr.Parse(l.Left, names), Right: Expr.Parse(l.Right, names))).ToList();
 
         // Order the symbols so that lines complete as early as possible.
-        var lineSymbols = lines.Select(l =>
-        {
-            var used = new List<int>();
-            l.Left.CollectNames(used);
-            l.Right.CollectNames(used);
-            return used;
-        }).ToList();
-        var order = new List<int>();
-        var remaining = Enumerable.Range(0, lines.Count).ToList();
-        while (remaining.Count > 0)
-        {
-            int best = remaining.OrderBy(i => lineSymbols[i].Count(s => !order.Contains(s))).ThenBy(i => i).First();
-            foreach (int s in lineSymbols[best]) if (!order.Contains(s)) order.Add(s);
-            remaining.Remove(best);
-        }
-        for (int s = 0; s < n; s++) if (!order.Contains(s)) order.Add(s);
+        var lineSymbols = SymbolsOf(lines);
+        var order = Plan(lineSymbols, n, out _);
 
         // checksAt[k]: the lines whose last symbol is order[k].
         var checksAt = new List<(Expr Left, Expr Right)>[n];
@@ -51,10 +56,9 @@ public static class SymbolSolver
         }
 
         var values = new long[n];
-        if (constantLines.Any(l => l.Left.Eval(values) != l.Right.Eval(values))) return new Result(0, null);
+        if (constantLines.Any(l => l.Left.Eval(values) != l.Right.Eval(values))) return;
 
-        int count = 0;
-        long[]? first = null;
+        bool stop = false;
         var mins = riddle.Symbols.Select(s => s.Min).ToArray();
         var maxs = riddle.Symbols.Select(s => s.Max).ToArray();
         for (int s = 0; s < n; s++)
@@ -66,8 +70,7 @@ public static class SymbolSolver
         {
             if (k == n)
             {
-                count++;
-                first ??= (long[])values.Clone();
+                stop = !visit(values);
                 return;
             }
             int s = order[k];
@@ -97,7 +100,7 @@ public static class SymbolSolver
                 }
                 break;
             }
-            for (long v = from; v <= to && count < limit; v++)
+            for (long v = from; v <= to && !stop; v++)
             {
                 values[s] = v;
                 bool ok = true;
@@ -115,7 +118,35 @@ public static class SymbolSolver
         }
 
         Search(0);
-        return new Result(count, first);
+    }
+
+    /// <summary>The symbols each line uses, in the order they first appear.</summary>
+    public static List<List<int>> SymbolsOf(IReadOnlyList<(Expr Left, Expr Right)> lines) => lines.Select(l =>
+    {
+        var used = new List<int>();
+        l.Left.CollectNames(used);
+        l.Right.CollectNames(used);
+        return used;
+    }).ToList();
+
+    /// <summary>
+    /// The search order: lines taken greedily by how few new symbols they bring, and the symbols in
+    /// the order those lines bring them. The worked solutions follow the same order.
+    /// </summary>
+    public static List<int> Plan(IReadOnlyList<List<int>> lineSymbols, int symbolCount, out List<int> lineOrder)
+    {
+        var order = new List<int>();
+        lineOrder = [];
+        var remaining = Enumerable.Range(0, lineSymbols.Count).ToList();
+        while (remaining.Count > 0)
+        {
+            int best = remaining.OrderBy(i => lineSymbols[i].Count(s => !order.Contains(s))).ThenBy(i => i).First();
+            foreach (int s in lineSymbols[best]) if (!order.Contains(s)) order.Add(s);
+            remaining.Remove(best);
+            lineOrder.Add(best);
+        }
+        for (int s = 0; s < symbolCount; s++) if (!order.Contains(s)) order.Add(s);
+        return order;
     }
 
     /// <summary>The degree of an expression as a polynomial in one symbol, read from its shape.</summary>

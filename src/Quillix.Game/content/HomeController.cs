@@ -82,6 +82,7 @@ public sealed partial class HomeController : Behaviour
     public static void CopyScriptCollection()
     {
         PreferenceSaver.Ensure();
+        SaveProblemBannerBuilder.Ensure();
         if (Sound.Live is null) DontDestroyOnLoad(Sound.Create(null).gameObject);
         _ = ScreenFader.Live;
         _ = SceneDelegates.Live;

@@ -72,8 +72,8 @@ public static class SaveStatus
     public static string Reason(string path, Exception failure) => failure switch
     {
         StoreUnreadableException => "the saved game may not be read, so it is left as it is",
-        UnauthorizedAccessException => "the game may not write to its data folder",
         _ when Directory.Exists(path) => "a folder stands where the saved game belongs",
+        UnauthorizedAccessException => "the game may not write to its data folder",
         IOException io when IsDiskFull(io) => "the disk is full",
         IOException io when IsReadOnly(io) => "the data folder is read-only",
         _ => "the disk reports an error",

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using JsonUtil;
 using Quillix.Engine;
 using Quillix.Engine.Hosting;
+using Quillix.Game.Tests.Faults;
 
 namespace Quillix.Game.Tests.Content;
 
@@ -45,13 +46,13 @@ public sealed class ContentDownloadTests : GameTest
         _server.Serve(ContentFiles.Missions, Shipped(ContentFiles.Missions));
     }
 
-    private JsonManager Boot(string? baseUrl = null)
+    private JsonManager Boot(string? baseUrl = null, bool realConnectivity = false)
     {
         JsonManager.contentBaseUrl = baseUrl ?? _server.BaseUrl;
         var manager = new GameObject("JsonManager").AddComponent<JsonManager>();
         Host.Step();
-        // The machine's own network state is not what these tests are about.
-        manager.isInternetOn = true;
+        // The machine's own network state is not what these tests are about (but for the one that says so).
+        if (!realConnectivity) manager.isInternetOn = true;
         return manager;
     }
 
@@ -159,6 +160,24 @@ public sealed class ContentDownloadTests : GameTest
         manager = Boot();
         Assert.False(JsonManager.hasUpdatedBefore);
         Assert.Equal(50, Const.HINT_COST);
+    }
+
+    [NetworkFact]
+    public void The_whole_update_runs_on_the_real_connectivity_check()
+    {
+        KvInternet.ForceOffline = false;
+        ServeSet(2);
+        var manager = Boot(realConnectivity: true);
+        Assert.True(manager.isInternetOn);
+        RunCheck(manager);
+
+        Assert.Equal(1, _server.CountOf("main_config.json"));
+        Assert.Equal(WholeSet, FilesIn(JsonUtils.mainJsonFolderPath));
+        Restart();
+        KvInternet.ForceOffline = false;
+        Boot(realConnectivity: true);
+        Assert.True(JsonManager.hasUpdatedBefore);
+        Assert.Equal(77, Const.HINT_COST);
     }
 
     [Fact]

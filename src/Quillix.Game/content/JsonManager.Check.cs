@@ -126,7 +126,11 @@ public partial class JsonManager : Behaviour
     /// <summary>The shipped version file's text, or null.</summary>
     public static string? LocalJsonFetching() => Resources.Load<TextAsset>(ShippedVersionPath)?.text;
 
-    /// <summary>True when the local content folder holds every file of the set and its version is newer than the shipped one.</summary>
+    /// <summary>
+    /// True when the local content folder holds every file of the set, each one usable, and its version is
+    /// newer than the shipped one. A set that does not pass is not used: the shipped one is, and the
+    /// content check may replace it.
+    /// </summary>
     public bool HasUpdatedBefore()
     {
         var complete = true;
@@ -144,10 +148,21 @@ public partial class JsonManager : Behaviour
         {
             _localMainJsonVersionData = VersionJson.TryParse(JsonUtils.Load(JsonUtils.mainJsonFolderPath + ContentFiles.Version));
             local = _localMainJsonVersionData?.ver ?? 0;
-            answer = _localMainJsonVersionData is not null && shipped < local;
+            answer = _localMainJsonVersionData is not null && shipped < local && LocalSetIsUsable();
         }
         Log.Error($"isUpdated AAAAAAAA:{answer} shipped:{shipped.ToString(CultureInfo.InvariantCulture)} local:{local.ToString(CultureInfo.InvariantCulture)}");
         return answer;
+    }
+
+    private static bool LocalSetIsUsable()
+    {
+        foreach (var name in ContentFiles.All)
+        {
+            if (ContentFiles.FormatProblem(name, JsonUtils.Load(JsonUtils.mainJsonFolderPath + name)) is not { } problem) continue;
+            Log.Error($"__________ The downloaded {name} {problem}: the shipped content is used until a good set arrives");
+            return false;
+        }
+        return true;
     }
 
     // ---- the content check -----------------------------------------------------------------------
@@ -157,10 +172,8 @@ public partial class JsonManager : Behaviour
     {
         if (_checkStarted || !EngineObject.Exists(this)) return;
         _checkStarted = true;
-        if (hasUpdatedBefore || !HasContentServer)
+        if (!HasContentServer)
         {
-            // A complete newer set is in force (no check until an app update ships one at least as new),
-            // or there is no server to ask.
             Finish(false);
             return;
         }
@@ -176,7 +189,8 @@ public partial class JsonManager : Behaviour
             OnDownloadCompletion(false);
             return;
         }
-        _currentLocalVersionJsonData = VersionJson.TryParse(LocalJsonFetching());
+        // Checked at every start against the set in force, so a set replaced on the server always arrives.
+        _currentLocalVersionJsonData = hasUpdatedBefore ? _localMainJsonVersionData : VersionJson.TryParse(LocalJsonFetching());
         if (_currentLocalVersionJsonData is null)
         {
             // Reported, and the check still goes on: any published set is newer than none.

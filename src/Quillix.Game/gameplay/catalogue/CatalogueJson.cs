@@ -25,8 +25,16 @@ public static class CatalogueJson
         catch (JsonException) { return null; }
     }
 
-    /// <summary>A catalogue that can be played: it parsed and has at least one category.</summary>
-    public static bool IsUsable(GameRoot? root) => root is not null && root.cat.Length > 0;
+    /// <summary>
+    /// A catalogue that can be played to its end: it has categories, every category has levels and every
+    /// level puzzles, each with an answer the digit pad can type. One empty level would leave the player
+    /// stuck there for good.
+    /// </summary>
+    public static bool IsUsable(GameRoot? root) =>
+        root is not null && root.cat.Length > 0
+        && root.cat.All(c => c.levels.Length > 0 && c.levels.All(l => l.puzzles.Length > 0 && l.puzzles.All(HasAnswer)));
+
+    private static bool HasAnswer(Puzzle p) => p.ans.Length > 0 && p.ans.All(char.IsAsciiDigit);
 }
 
 [JsonSourceGenerationOptions(

@@ -4,6 +4,14 @@ using Quillix.Engine.RaylibBackend;
 
 namespace Quillix.Desktop;
 
+/// <summary>The exit statuses of the executable (the README's option table lists them).</summary>
+internal static class ExitCodes
+{
+    public const int BadUsage = 64;
+    public const int BadDataFolder = 64;
+    public const int AlreadyRunning = 75;
+}
+
 internal static class Program
 {
     private static int Main(string[] args)
@@ -17,7 +25,7 @@ internal static class Program
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(CommandLine.Usage);
-            return 64;
+            return ExitCodes.BadUsage;
         }
         if (options.Help)
         {
@@ -25,8 +33,26 @@ internal static class Program
             return 0;
         }
 
-        DataFolder.Use(options.DataDir);
-        using var logFile = LogFile.Open(Path.Combine(DataFolder.Path, "quillix.log"));
+        string dataDir;
+        try
+        {
+            dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+            DataDirectory.Prepare(dataDir);
+        }
+        catch (DataDirectoryException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.BadDataFolder;
+        }
+        using var folderLock = DataDirectory.Lock(dataDir, out var lockProblem, out var heldElsewhere);
+        if (heldElsewhere)
+        {
+            Console.Error.WriteLine(lockProblem);
+            return ExitCodes.AlreadyRunning;
+        }
+        DataFolder.Use(dataDir);
+        using var logFile = LogFile.Open(Path.Combine(dataDir, LogFile.FileName));
+        if (lockProblem is not null) Log.Warning(lockProblem);
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "assets");
         Application.UrlOpener = DesktopOpener.Open;
         Warmup.Start(Resources.Root);
@@ -35,6 +61,7 @@ internal static class Program
         {
             Width = options.Width,
             Height = options.Height,
+            FitToScreen = WindowFit.ToScreen,
             ExitAfterSeconds = options.ExitAfterSeconds,
             ScreenshotPath = options.ScreenshotPath,
             Script = options.Script,

@@ -418,7 +418,7 @@ public partial class JsonManager : Behaviour
         if (!isInternetOn) return;
         try
         {
-            Log.Info("$##$$$$ Web :" + text + " Local :" + LocalJsonFetching());
+            Log.Info("$##$$$$ Web :" + JsonUtils.Describe(text) + " Local :" + LocalJsonFetching());
             var web = VersionJson.Parse(text).appver;
             var old = Prefs.oldAppVersion;
             RemoteVar.LastinstalledVersion = old.ToString(CultureInfo.InvariantCulture);

@@ -144,7 +144,7 @@ internal readonly struct Reader(JsonElement obj, string path)
     public string? Text(string key)
     {
         if (!TryGet(key, out var v)) return null;
-        if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString();
+        if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return ShownText.Cut(v.GetString(), ShownText.MaxMessage);
         Amounts.Ignored(Source, At(key), "not a text");
         return null;
     }
@@ -152,7 +152,7 @@ internal readonly struct Reader(JsonElement obj, string path)
     /// <summary>A non-empty array of non-blank texts; one bad entry refuses the whole array.</summary>
     public string[]? Texts(string key) => Array(key, static (JsonElement e, out string s) =>
     {
-        s = e.ValueKind == JsonValueKind.String ? e.GetString() ?? "" : "";
+        s = ShownText.Cut(e.ValueKind == JsonValueKind.String ? e.GetString() ?? "" : "", ShownText.MaxMessage);
         return !string.IsNullOrWhiteSpace(s);
     });
 

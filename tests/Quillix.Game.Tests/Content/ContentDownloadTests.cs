@@ -225,6 +225,21 @@ public sealed class ContentDownloadTests : GameTest
         Assert.Equal(50, Const.HINT_COST);
     }
 
+    [Fact]
+    public void The_log_names_each_downloaded_body_by_size_and_hash_and_never_copies_it()
+    {
+        ServeSet(2);
+        const string marker = "MARKER-that-must-not-reach-the-log";
+        var catalogue = Catalogue(root => root["cat"]![0]!["cn"] = marker);
+        _server.Serve(ContentFiles.GameData, catalogue);
+        var manager = Boot();
+        RunCheck(manager);
+
+        Assert.Equal(WholeSet, FilesIn(JsonUtils.mainJsonFolderPath));
+        Assert.DoesNotContain(_log, e => e.Message.Contains(marker, StringComparison.Ordinal));
+        Assert.Contains(_log, e => e.Message.Contains(JsonUtils.Describe(catalogue), StringComparison.Ordinal));
+    }
+
     [NetworkFact]
     public void The_whole_update_runs_on_the_real_connectivity_check()
     {

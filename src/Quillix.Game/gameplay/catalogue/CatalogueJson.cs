@@ -8,11 +8,11 @@ namespace Quillix.Game;
 
 public static class CatalogueJson
 {
-    /// <summary>The catalogue in <paramref name="text"/>, or null when it is not a JSON object.</summary>
+    /// <summary>The catalogue in <paramref name="text"/>, or null when it is not a JSON object. Names are held to what the screens show.</summary>
     public static GameRoot? TryParse(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
-        try { return JsonSerializer.Deserialize(text, CatalogueJsonContext.Default.GameRoot); }
+        try { return Bounded(JsonSerializer.Deserialize(text, CatalogueJsonContext.Default.GameRoot)); }
         catch (JsonException) { return null; }
     }
 
@@ -21,8 +21,21 @@ public static class CatalogueJson
     {
         if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
         if (utf8.IsEmpty) return null;
-        try { return JsonSerializer.Deserialize(utf8, CatalogueJsonContext.Default.GameRoot); }
+        try { return Bounded(JsonSerializer.Deserialize(utf8, CatalogueJsonContext.Default.GameRoot)); }
         catch (JsonException) { return null; }
+    }
+
+    // A downloaded catalogue may carry a title of any length; the world map and the headers show a line.
+    private static GameRoot? Bounded(GameRoot? root)
+    {
+        if (root is null) return null;
+        foreach (var c in root.cat)
+        {
+            c.cn = ShownText.Cut(c.cn, ShownText.MaxTitle);
+            c.ct = ShownText.Cut(c.ct, ShownText.MaxTitle);
+            foreach (var l in c.levels) l.ln = ShownText.Cut(l.ln, ShownText.MaxTitle);
+        }
+        return root;
     }
 
     /// <summary>

@@ -265,6 +265,12 @@ public partial class JsonManager : Behaviour
 
     private void StageFile(string name, string text)
     {
+        // A body within the bound may still grow when its charset is turned into UTF-8; the file must load again.
+        if (System.Text.Encoding.UTF8.GetByteCount(text) > JsonUtils.maxDownloadBytes)
+        {
+            OnErrorWhileDownloadingOrSaving($"The downloaded {name} is larger than a content file may be");
+            return;
+        }
         if (ContentFiles.FormatProblem(name, text) is { } problem)
         {
             OnErrorWhileDownloadingOrSaving($"The downloaded {name} {problem}");

@@ -59,6 +59,8 @@ public static partial class JsonUtils
         var request = WebRequest.Get(link);
         request.timeout = downloadTimeoutSeconds;
         request.maxResponseBytes = maxDownloadBytes;
+        // The content server may move its files about, but not hand the game to someone else's server.
+        request.sameOriginRedirectsOnly = true;
         var op = request.Send();
         InFlight.Add(op);
         yield return op;

@@ -70,14 +70,19 @@ public static partial class JsonUtils
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > StringFile.MaxFileBytes)
+            // Nothing larger than a download may be can be a content file: such a file is not read into memory.
+            if (stream.Length > StringFile.LargestFileFor(maxDownloadBytes))
             {
                 Log.Error($"__________ JsonUtils.Load  Exception: '{path}' is {stream.Length} bytes, larger than any content file");
                 return null;
             }
             var bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
-            if (StringFile.TryDecode(bytes, out var text, out var problem)) return text;
+            if (StringFile.TryDecode(bytes, out var text, out var problem))
+            {
+                if (System.Text.Encoding.UTF8.GetByteCount(text) <= maxDownloadBytes) return text;
+                problem = "holds a text larger than any download may be";
+            }
             Log.Error($"__________ JsonUtils.Load  Exception: '{path}' {problem}");
             return null;
         }

@@ -240,6 +240,28 @@ public sealed class ContentDownloadTests : GameTest
         Assert.Contains(_log, e => e.Message.Contains(JsonUtils.Describe(catalogue), StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("the same origin", true)]
+    [InlineData("another origin", false)]
+    public void A_content_redirect_is_followed_only_within_the_servers_origin(string to, bool followed)
+    {
+        using var other = new ContentServer();
+        other.Serve(ContentFiles.GameData, Shipped(ContentFiles.GameData));
+        ServeSet(2);
+        _server.Redirects[ContentFiles.GameData] = (followed ? _server.BaseUrl : other.BaseUrl) + ContentFiles.GameData;
+        var main = JsonNode.Parse(_server.Files["main_config.json"].body)!;
+        main["GameDataJson"] = _server.Origin + "/r/" + ContentFiles.GameData;
+        _server.Serve("main_config.json", main.ToJsonString());
+
+        var manager = Boot();
+        RunCheck(manager);
+
+        Assert.Equal(1, _server.CountOf("r/" + ContentFiles.GameData));
+        Assert.True((followed ? WholeSet : []).SequenceEqual(FilesIn(JsonUtils.mainJsonFolderPath)), to);
+        Assert.Equal(followed ? 1 : 0, _server.CountOf(ContentFiles.GameData));
+        Assert.Empty(other.Requests);
+    }
+
     [NetworkFact]
     public void The_whole_update_runs_on_the_real_connectivity_check()
     {

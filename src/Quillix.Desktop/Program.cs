@@ -53,6 +53,7 @@ internal static class Program
         DataFolder.Use(dataDir);
         using var logFile = LogFile.Open(Path.Combine(dataDir, LogFile.FileName));
         if (lockProblem is not null) Log.Warning(lockProblem);
+        Quillix.Game.GameFacts.Apply();
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "assets");
         Application.UrlOpener = DesktopOpener.Open;
         Warmup.Start(Resources.Root);
@@ -62,6 +63,7 @@ internal static class Program
             Width = options.Width,
             Height = options.Height,
             FitToScreen = WindowFit.ToScreen,
+            Title = Quillix.Game.GameFacts.Title,
             ExitAfterSeconds = options.ExitAfterSeconds,
             ScreenshotPath = options.ScreenshotPath,
             Script = options.Script,

@@ -10,7 +10,7 @@ public sealed record WindowOptions
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
-    public string Title { get; init; } = "Quillix";
+    public string Title { get; init; } = "";
     public int FramesPerSecond { get; init; } = 60;
 
     /// <summary>The window size to use on a screen of the given size (requested width, height, screen width, height); null keeps the request.</summary>

@@ -43,6 +43,8 @@ public sealed class PreferenceFile
     /// </summary>
     public string? Unreadable { get; private set; }
 
+    private string? _warnedUnreadable;
+
     /// <summary>How many entries the last <see cref="Load"/> saved out of a damaged file (0 when it was whole).</summary>
     public int Recovered { get; private set; }
 
@@ -63,9 +65,13 @@ public sealed class PreferenceFile
                 return NewMap();
             case StoreFiles.ReadResult.Unreadable:
                 Unreadable = problem;
-                Log.Warning($"Preference file '{Path}' cannot be read ({problem}); it is left as it is and not saved over");
+                // Read again at every save try: said once, not at every try.
+                if (problem != _warnedUnreadable)
+                    Log.Warning($"Preference file '{Path}' cannot be read ({problem}); it is left as it is and not saved over");
+                _warnedUnreadable = problem;
                 return NewMap();
         }
+        _warnedUnreadable = null;
         try
         {
             return Parse(bytes);

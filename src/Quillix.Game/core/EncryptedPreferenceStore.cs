@@ -32,6 +32,7 @@ public sealed class EncryptedPreferenceStore
     private string? _unreadable;
     private readonly Dictionary<string, Entry?> _held = new(StringComparer.Ordinal);
     private bool _heldClearAll;
+    private string? _warnedUnreadable;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private AesGcm? _aes;
     private byte[]? _unwrittenKey;
@@ -314,9 +315,13 @@ public sealed class EncryptedPreferenceStore
         if (keyUnreadable)
         {
             _unreadable = keyProblem;
-            Log.Warning($"The store key '{KeyPath}' cannot be read ({keyProblem}); the store is left as it is and not saved over");
+            // Read again at every save try: said once, not at every try.
+            if (keyProblem != _warnedUnreadable)
+                Log.Warning($"The store key '{KeyPath}' cannot be read ({keyProblem}); the store is left as it is and not saved over");
+            _warnedUnreadable = keyProblem;
             return open;
         }
+        _warnedUnreadable = null;
         _ = _sealed.Keys; // loads the store file
         if (_sealed.Unreadable is { } storeProblem)
         {
@@ -433,7 +438,7 @@ public sealed class EncryptedPreferenceStore
     {
         var held = new Dictionary<string, Entry?>(_held, StringComparer.Ordinal);
         var clearAll = _heldClearAll;
-        _sealed = new PreferenceStore(StorePath);
+        _sealed = new PreferenceStore(_sealed.File); // the same file, so what it has said is not said again
         _aes?.Dispose();
         _aes = null;
         _open = null;

@@ -119,3 +119,30 @@ public sealed class StoreFaultTests : EngineTest
         Assert.Equal(11, new PreferenceStore(_file).GetInt("coins"));
     }
 }
+
+public sealed class FolderLockTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void One_holder_at_a_time_and_the_folder_is_free_again_once_it_lets_go()
+    {
+        Assert.Equal(FolderLock.Outcome.Acquired, FolderLock.TryAcquire(_dir.Path, "x.lock", out var first, out _));
+        Assert.Equal(FolderLock.Outcome.HeldElsewhere, FolderLock.TryAcquire(_dir.Path, "x.lock", out var second, out var why));
+        Assert.Null(second);
+        Assert.NotEmpty(why);
+        first!.Dispose();
+        Assert.Equal(FolderLock.Outcome.Acquired, FolderLock.TryAcquire(_dir.Path, "x.lock", out var third, out _));
+        third!.Dispose();
+    }
+
+    [Fact]
+    public void A_folder_that_does_not_exist_holds_no_lock_and_says_why()
+    {
+        Assert.Equal(FolderLock.Outcome.Unavailable, FolderLock.TryAcquire(_dir.File("missing/deeper"), "x.lock", out var held, out var why));
+        Assert.Null(held);
+        Assert.NotEmpty(why);
+    }
+}

@@ -117,7 +117,10 @@ public sealed class SaveFaultTests : GameTest
         var banner = SaveProblemBannerBuilder.Ensure();
         Assert.Equal(Const.DEFAULT_CURRENCY, CurrencyController.GetBalance());
         CurrencyController.CreditBalance(10);
-        Host.RunFor(5);
+        Host.RunFor(1);
+        var said = _log.Count(e => e.Level != LogLevel.Info);
+        Host.RunFor(10);
+        Assert.Equal(said, _log.Count(e => e.Level != LogLevel.Info)); // tried again and again, said once
 
         Assert.True(banner.IsShown);
         Assert.Contains("may not be read", banner.Text, StringComparison.Ordinal);

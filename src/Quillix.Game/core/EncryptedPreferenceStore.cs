@@ -438,13 +438,16 @@ public sealed class EncryptedPreferenceStore
     {
         var held = new Dictionary<string, Entry?>(_held, StringComparer.Ordinal);
         var clearAll = _heldClearAll;
+        var (sealedBefore, openBefore) = (_sealed, _open);
         _sealed = new PreferenceStore(_sealed.File); // the same file, so what it has said is not said again
-        _aes?.Dispose();
-        _aes = null;
-        _open = null;
-        _reported.Clear();
         _open = Load();
-        if (_unreadable is { } why) throw new StoreUnreadableException(StorePath, why);
+        if (_unreadable is { } why)
+        {
+            // Still shut: the run goes on with what it has in memory.
+            (_sealed, _open) = (sealedBefore, openBefore);
+            throw new StoreUnreadableException(StorePath, why);
+        }
+        _reported.Clear();
         _held.Clear();
         _heldClearAll = false;
         if (clearAll) DeleteAll();

@@ -121,6 +121,7 @@ public sealed class SaveFaultTests : GameTest
         var said = _log.Count(e => e.Level != LogLevel.Info);
         Host.RunFor(10);
         Assert.Equal(said, _log.Count(e => e.Level != LogLevel.Info)); // tried again and again, said once
+        Assert.Equal(Const.DEFAULT_CURRENCY + 10, CurrencyController.GetBalance());
 
         Assert.True(banner.IsShown);
         Assert.Contains("may not be read", banner.Text, StringComparison.Ordinal);

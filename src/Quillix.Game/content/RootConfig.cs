@@ -144,7 +144,7 @@ internal readonly struct Reader(JsonElement obj, string path)
     public string? Text(string key)
     {
         if (!TryGet(key, out var v)) return null;
-        if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return ShownText.Cut(v.GetString(), ShownText.MaxMessage);
+        if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString();
         Amounts.Ignored(Source, At(key), "not a text");
         return null;
     }

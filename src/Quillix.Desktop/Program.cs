@@ -1,6 +1,7 @@
 // The desktop executable: reads the options, opens the window and runs the game.
 using Quillix.Engine;
 using Quillix.Engine.RaylibBackend;
+using Quillix.Game;
 
 namespace Quillix.Desktop;
 
@@ -53,7 +54,7 @@ internal static class Program
         DataFolder.Use(dataDir);
         using var logFile = LogFile.Open(Path.Combine(dataDir, LogFile.FileName));
         if (lockProblem is not null) Log.Warning(lockProblem);
-        Quillix.Game.GameFacts.Apply();
+        GameFacts.Apply();
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "assets");
         Application.UrlOpener = DesktopOpener.Open;
         Warmup.Start(Resources.Root);
@@ -63,7 +64,7 @@ internal static class Program
             Width = options.Width,
             Height = options.Height,
             FitToScreen = WindowFit.ToScreen,
-            Title = Quillix.Game.GameFacts.Title,
+            Title = GameFacts.Title,
             ExitAfterSeconds = options.ExitAfterSeconds,
             ScreenshotPath = options.ScreenshotPath,
             Script = options.Script,

@@ -45,3 +45,24 @@ public sealed class OutsideTextTests
         Assert.Equal("10 bytes, sha256 " + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData("{\"ver\": 2}"u8))[..16], described);
     }
 }
+
+public sealed class StoredOutsideTextTests : GameTest
+{
+    [Theory]
+    [InlineData("current_world_Name")]
+    [InlineData("current_subworld_name")]
+    [InlineData("User_Name")]
+    public void A_stored_name_from_outside_reads_for_showing_held_to_a_line(string key)
+    {
+        // Stored by an earlier run from a huge downloaded title or cloud name.
+        EncryptedPrefs.SetString(key, new string('N', 100_000));
+        var shown = key switch
+        {
+            "current_world_Name" => Prefs.currentWorldName,
+            "current_subworld_name" => Prefs.currentSubWorldName,
+            _ => Prefs.User_Name,
+        };
+        Assert.Equal(ShownText.MaxTitle, shown.Length);
+        Assert.EndsWith(ShownText.Ellipsis, shown, StringComparison.Ordinal);
+    }
+}

@@ -76,6 +76,25 @@ public sealed class DataFolderWindowTests
         Assert.Equal(2000.0 / 3000, (double)img.Width / img.Height, 2);
     }
 
+    [Fact]
+    public void A_log_file_on_a_full_disk_drops_lines_and_never_throws()
+    {
+        if (!File.Exists("/dev/full")) return; // the full device is how a full disk is had without one
+        var path = Path.Combine(NewFolder(), "quillix.log");
+        var opened = 0;
+        using (LogFile.Open(path, (_, _) =>
+        {
+            opened++;
+            return new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+        }))
+        {
+            for (var i = 0; i < 500; i++) Quillix.Engine.Log.Info("line " + i);
+            Quillix.Engine.Log.Error("an error too");
+        }
+        // One try at the start; the next waits out its pause instead of hammering the disk.
+        Assert.Equal(1, opened);
+    }
+
     [WindowFact]
     public void The_previous_runs_log_is_kept_beside_the_new_one()
     {

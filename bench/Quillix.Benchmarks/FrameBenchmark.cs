@@ -20,6 +20,7 @@ public class FrameBenchmark
     public void Setup()
     {
         _host = new HeadlessHost();
+        Screen.UseReference(1080, 1920); // the game's portrait reference screen
         var rows = new List<Transform>();
         for (var i = 0; i < 100; i++)
         {

@@ -18,6 +18,7 @@ public class UiFrameBenchmark
     public void Setup()
     {
         _host = new HeadlessHost();
+        Screen.UseReference(1080, 1920); // the game's portrait reference screen
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
         for (var i = 0; i < 1000; i++)

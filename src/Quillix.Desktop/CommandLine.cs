@@ -36,9 +36,9 @@ internal sealed record CommandLine
     public const string Usage = """
         Usage: Quillix [options]
           --data-dir DIR        keep saves and settings in DIR (else $QUILLIX_DATA_DIR, else $XDG_DATA_HOME/quillix)
-          --exit-after SECONDS  quit after that much game time
+          --exit-after SECONDS  quit after that much game time (at most 86400)
           --screenshot FILE     write a PNG of the window just before quitting (with --exit-after)
-          --size WxH            window size in pixels (default 540x960)
+          --size WxH            window size in pixels (default 540x960, 100 to 8000 each; held to the screen)
           --tap X,Y@SECONDS     press at reference point X,Y (1080x1920, y up) at that game time, briefly
           --hold X,Y@SECONDS    press there from that time until quitting
           --keys KEYS@SECONDS   type digits and named keys (enter, backspace, delete, escape, joined by +) from that time
@@ -54,6 +54,8 @@ internal sealed record CommandLine
           --solution N          show the worked solution of puzzle N over it
           --notify ID           show reminder ID's notification and exit (what a reminder's timer runs)
           --help                show this text
+
+        Exit status: 0 done, 64 a bad option or an unusable data folder, 75 another copy runs on the data folder.
         """;
 
     /// <summary>
@@ -79,7 +81,7 @@ internal sealed record CommandLine
             }
             result = a switch
             {
-                "--data-dir" => result with { DataDir = Value() },
+                "--data-dir" => result with { DataDir = ParseFolder(a, Value()) },
                 "--exit-after" => result with { ExitAfterSeconds = ParseSeconds(Value()) },
                 "--screenshot" => result with { ScreenshotPath = Value() },
                 "--gallery" => result with { Gallery = true },
@@ -122,10 +124,17 @@ internal sealed record CommandLine
             ? kind
             : throw new ArgumentException($"--dialog takes a dialog kind such as DailyPuzzle, not '{text}'");
 
+    /// <summary>Longest <c>--exit-after</c>: a day of game time.</summary>
+    public const double MaxExitAfterSeconds = 24 * 60 * 60;
+
     private static double ParseSeconds(string text) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && s <= MaxExitAfterSeconds
             ? s
-            : throw new ArgumentException($"--exit-after takes a number of seconds, not '{text}'");
+            : throw new ArgumentException($"--exit-after takes a number of seconds from 0 to {MaxExitAfterSeconds}, not '{text}'");
+
+    // A blank folder would quietly become the player's real profile.
+    private static string ParseFolder(string option, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new ArgumentException($"{option} takes a folder, not an empty text") : text;
 
     /// <summary>"14+enter@2": the digits 1 and 4, then Enter, from 2 s of game time.</summary>
     private static IEnumerable<ScriptedKey> ParseKeys(string text)

@@ -1,8 +1,17 @@
 // The desktop executable: reads the options, opens the window and runs the game.
 using Quillix.Engine;
 using Quillix.Engine.RaylibBackend;
+using Quillix.Game;
 
 namespace Quillix.Desktop;
+
+/// <summary>The exit statuses of the executable (the README's option table lists them).</summary>
+internal static class ExitCodes
+{
+    public const int BadUsage = 64;
+    public const int BadDataFolder = 64;
+    public const int AlreadyRunning = 75;
+}
 
 internal static class Program
 {
@@ -17,7 +26,7 @@ internal static class Program
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(CommandLine.Usage);
-            return 64;
+            return ExitCodes.BadUsage;
         }
         if (options.Help)
         {
@@ -25,9 +34,33 @@ internal static class Program
             return 0;
         }
 
-        DataFolder.Use(options.DataDir);
-        if (options.NotifyId is { } reminder) return Reminders.Notify(reminder);
-        using var logFile = LogFile.Open(Path.Combine(DataFolder.Path, "quillix.log"));
+        string dataDir;
+        try
+        {
+            dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+            DataDirectory.Prepare(dataDir);
+        }
+        catch (DataDirectoryException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.BadDataFolder;
+        }
+        // A reminder's timer shows its notification and leaves: the running game keeps the folder and its log.
+        if (options.NotifyId is { } reminder)
+        {
+            DataFolder.Use(dataDir);
+            return Reminders.Notify(reminder);
+        }
+        using var folderLock = DataDirectory.Lock(dataDir, out var lockProblem, out var heldElsewhere);
+        if (heldElsewhere)
+        {
+            Console.Error.WriteLine(lockProblem);
+            return ExitCodes.AlreadyRunning;
+        }
+        DataFolder.Use(dataDir);
+        using var logFile = LogFile.Open(Path.Combine(dataDir, LogFile.FileName));
+        if (lockProblem is not null) Log.Warning(lockProblem);
+        GameFacts.Apply();
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "assets");
         Application.UrlOpener = DesktopOpener.Open;
         Warmup.Start(Resources.Root);
@@ -36,6 +69,8 @@ internal static class Program
         {
             Width = options.Width,
             Height = options.Height,
+            FitToScreen = WindowFit.ToScreen,
+            Title = GameFacts.Title,
             ExitAfterSeconds = options.ExitAfterSeconds,
             ScreenshotPath = options.ScreenshotPath,
             Script = options.Script,

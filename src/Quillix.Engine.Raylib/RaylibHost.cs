@@ -10,8 +10,11 @@ public sealed record WindowOptions
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
-    public string Title { get; init; } = "Quillix";
+    public string Title { get; init; } = "";
     public int FramesPerSecond { get; init; } = 60;
+
+    /// <summary>The window size to use on a screen of the given size (requested width, height, screen width, height); null keeps the request.</summary>
+    public Func<int, int, int, int, (int Width, int Height)>? FitToScreen { get; init; }
 
     /// <summary>Quit after this much game time (for looking at the game without a person).</summary>
     public double? ExitAfterSeconds { get; init; }
@@ -69,6 +72,7 @@ public sealed class RaylibHost : GameHost
             Log.Error("The window could not be opened (is there a display?)");
             return 2;
         }
+        FitWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0);              // we pace frames ourselves, sleeping instead of spinning
         Raylib.SetWindowMinSize(270, 480);
@@ -89,6 +93,18 @@ public sealed class RaylibHost : GameHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    private void FitWindow()
+    {
+        if (_options.FitToScreen is not { } fit) return;
+        var monitor = Raylib.GetCurrentMonitor();
+        var (screenWidth, screenHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        var (w, h) = fit(_options.Width, _options.Height, screenWidth, screenHeight);
+        if (w == _options.Width && h == _options.Height) return;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(Math.Max(0, (screenWidth - w) / 2), Math.Max(0, (screenHeight - h) / 2));
     }
 
     // One scripted key a frame: pressed in one frame, released in the next.

@@ -53,6 +53,11 @@ public sealed class CommandLineTests
     [InlineData("--puzzle", "0")]
     [InlineData("--exit-after", "-1")]
     [InlineData("--exit-after", "NaN")]
+    [InlineData("--exit-after", "1e308")]
+    [InlineData("--exit-after", "86401")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "   ")]
+    [InlineData("--size", "8001x100")]
     [InlineData("--size", "10x10")]
     [InlineData("--size", "wide")]
     [InlineData("--tap", "1,2")]
@@ -88,4 +93,24 @@ public sealed class CommandLineTests
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse([], name => name == CommandLine.ContentUrlVariable ? "not an address" : null));
         Assert.Contains(CommandLine.ContentUrlVariable, e.Message);
     }
+
+    [Theory]
+    [InlineData("/opt/d", null, null, "/opt/d")]
+    [InlineData(null, "/env/d", "/xdg", "/env/d")]
+    [InlineData(null, "  ", "/xdg", "/xdg/quillix")]
+    [InlineData(null, null, "relative", "/home/p/.local/share/quillix")]
+    [InlineData(null, null, null, "/home/p/.local/share/quillix")]
+    public void The_data_folder_is_the_option_else_the_variable_else_the_xdg_default(string? option, string? variable, string? xdg, string expected)
+    {
+        var vars = new Dictionary<string, string?> { [DataDirectory.Variable] = variable, ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/p" };
+        Assert.Equal(expected, DataDirectory.Resolve(option, name => vars.GetValueOrDefault(name)));
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1280, 1024, 540, 960)]
+    [InlineData(1080, 1920, 1280, 1024, 576, 1024)]
+    [InlineData(8000, 100, 1920, 1080, 1920, 24)]
+    [InlineData(1280, 1024, 1280, 1024, 1280, 1024)]
+    public void A_window_larger_than_the_screen_is_scaled_down_to_it_keeping_its_shape(int w, int h, int sw, int sh, int fw, int fh) =>
+        Assert.Equal((fw, fh), WindowFit.ToScreen(w, h, sw, sh));
 }

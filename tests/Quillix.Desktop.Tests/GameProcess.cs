@@ -20,12 +20,17 @@ public static class GameProcess
     public static bool CanOpenWindow => HasDisplay || XvfbRun is not null;
 
     /// <summary>Runs the executable without any display (for options that never open the window).</summary>
-    public static GameRun RunHeadless(IEnumerable<string> args)
+    public static GameRun RunHeadless(IEnumerable<string> args, Dictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(OutputDir, "Quillix.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? [])
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -12,6 +12,11 @@ public sealed class EngineCollection
 [Collection(EngineCollection.Name)]
 public abstract class EngineTest : IDisposable
 {
+    /// <summary>The engine's tests lay out on the same portrait screen as the game.</summary>
+    public const int ReferenceWidth = 1080, ReferenceHeight = 1920;
+
+    static EngineTest() => Screen.UseReference(ReferenceWidth, ReferenceHeight);
+
     protected readonly HeadlessHost Host = new();
 
     public virtual void Dispose()

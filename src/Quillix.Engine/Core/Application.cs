@@ -9,8 +9,9 @@ public static class Application
     public static bool QuitRequested { get; private set; }
 
     public static string version { get; set; } = "1.0.0";
-    public static string productName { get; set; } = "Quillix";
-    public static string identifier { get; set; } = "com.quillix.game";
+    /// <summary>The product's name and id, as the game's host sets them.</summary>
+    public static string productName { get; set; } = "";
+    public static string identifier { get; set; } = "";
 
     /// <summary>The folder everything the game writes lives under.</summary>
     public static string persistentDataPath => DataFolder.Path;

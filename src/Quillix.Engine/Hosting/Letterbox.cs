@@ -7,6 +7,8 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
 {
     public static Letterbox For(int windowWidth, int windowHeight)
     {
+        if (Screen.ReferenceWidth <= 0 || Screen.ReferenceHeight <= 0)
+            throw new InvalidOperationException("No reference screen: the game chooses it with Screen.UseReference before a window is fitted");
         windowWidth = Math.Max(1, windowWidth);
         windowHeight = Math.Max(1, windowHeight);
         var scale = MathF.Min(windowWidth / (float)Screen.ReferenceWidth, windowHeight / (float)Screen.ReferenceHeight);

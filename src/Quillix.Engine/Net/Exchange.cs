@@ -93,8 +93,7 @@ internal sealed class Exchange
         string? tempPath = null;
         try
         {
-            using var request = BuildRequest(uri);
-            using var response = await WebRequests.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var response = await SendAsync(uri, token).ConfigureAwait(false);
             code = (long)response.StatusCode;
             headers = CollectHeaders(response);
             var charset = response.Content.Headers.ContentType?.CharSet;
@@ -155,6 +154,30 @@ internal sealed class Exchange
             _ when timeoutCts.IsCancellationRequested => (WebRequestResult.TimedOut, $"Request timed out after {_s.TimeoutSeconds:0.###} s"),
             _ => (WebRequestResult.Aborted, "Request cancelled"),
         };
+    }
+
+    private async Task<HttpResponseMessage> SendAsync(Uri uri, CancellationToken token)
+    {
+        if (!_s.SameOriginRedirectsOnly)
+        {
+            using var request = BuildRequest(uri);
+            return await WebRequests.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        }
+        var at = uri;
+        for (var hop = 0; ; hop++)
+        {
+            HttpResponseMessage response;
+            using (var request = BuildRequest(at))
+                response = await WebRequests.ManualRedirectClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            var code = (int)response.StatusCode;
+            if (code is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location) return response;
+            response.Dispose();
+            var next = location.IsAbsoluteUri ? location : new Uri(at, location);
+            if (Uri.Compare(next, uri, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) != 0)
+                throw new Failure(WebRequestResult.ProtocolError, $"Redirect from {uri.GetLeftPart(UriPartial.Authority)} to another origin ({next.GetLeftPart(UriPartial.Authority)}) refused");
+            if (hop + 1 >= WebRequests.MaxRedirects) throw new Failure(WebRequestResult.ProtocolError, $"More than {WebRequests.MaxRedirects} redirects");
+            at = next;
+        }
     }
 
     private HttpRequestMessage BuildRequest(Uri uri)

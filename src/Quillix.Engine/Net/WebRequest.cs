@@ -93,6 +93,9 @@ public sealed class WebRequest
         }
     }
 
+    /// <summary>When set, redirects are followed only within the request's own origin (scheme, host, port); one elsewhere fails the request.</summary>
+    public bool sameOriginRedirectsOnly { get; set; }
+
     /// <summary>When set, a successful body goes to this file instead of memory; the file only appears once complete.</summary>
     public string? downloadPath { get; set; }
 
@@ -163,7 +166,7 @@ public sealed class WebRequest
     {
         if (_exchange is not null) throw new InvalidOperationException($"This request to '{url}' was already sent; make a new one");
         _exchange = new Exchange(new RequestSnapshot(method, url, new Dictionary<string, string>(_headers, StringComparer.OrdinalIgnoreCase),
-            body, contentType, timeout, maxResponseBytes, downloadPath));
+            body, contentType, timeout, maxResponseBytes, downloadPath, sameOriginRedirectsOnly));
         if (_abortedBeforeSend) _exchange.Abort(byReset: false);
         return _exchange;
     }
@@ -186,4 +189,5 @@ internal sealed record RequestSnapshot(
     string? ContentType,
     double TimeoutSeconds,
     long MaxResponseBytes,
-    string? DownloadPath);
+    string? DownloadPath,
+    bool SameOriginRedirectsOnly = false);

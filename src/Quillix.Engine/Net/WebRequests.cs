@@ -24,6 +24,20 @@ internal static class WebRequests
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
+    /// <summary>For requests that follow their redirects themselves (same origin only).</summary>
+    internal static readonly HttpClient ManualRedirectClient = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        PooledConnectionIdleTimeout = TimeSpan.FromMinutes(1),
+        AutomaticDecompression = DecompressionMethods.All,
+        AllowAutoRedirect = false,
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    internal const int MaxRedirects = 10;
+
     internal static int Generation => Volatile.Read(ref _generation);
 
     internal static int RunningCount

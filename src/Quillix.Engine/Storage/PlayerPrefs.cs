@@ -58,13 +58,34 @@ public static class PlayerPrefs
     /// <summary>Writes the store if it was used and changed; a failure is logged and the values stay in memory.</summary>
     public static void Save()
     {
+        if (TrySave() is { } e) Log.Error($"Saving preferences to '{Store.File.Path}' failed: {e.Message}");
+    }
+
+    /// <summary>True when the store was used and has something to write, or a file it may not read yet.</summary>
+    public static bool NeedsSave
+    {
+        get
+        {
+            PreferenceStore? store;
+            lock (Gate) store = _store;
+            return store is not null && (store.HasUnsavedChanges || store.Unreadable is not null);
+        }
+    }
+
+    /// <summary>Like <see cref="Save"/>, but hands the failure back instead of logging it (null: saved or nothing to save).</summary>
+    public static Exception? TrySave()
+    {
         PreferenceStore? store;
         lock (Gate) store = _store;
-        if (store is null) return; // never used: nothing to write, and no folder to create
-        try { store.Save(); }
+        if (store is null) return null; // never used: nothing to write, and no folder to create
+        try
+        {
+            store.Save();
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error($"Saving preferences to '{store.File.Path}' failed: {e.Message}");
+            return e;
         }
     }
 

@@ -38,49 +38,57 @@ public sealed class PreferenceFile
     public string TempPath => Path + ".tmp";
 
     /// <summary>
-    /// Reads the store. A missing file is an empty store; a temp file left by a crashed save is removed;
-    /// a damaged file is moved aside with a warning and an empty store is answered. Never throws for
+    /// Why the last <see cref="Load"/> could not read the file (no permission, an I/O error), or null. Such a
+    /// file is not damaged: it stays where it is, and the store must not save over it.
+    /// </summary>
+    public string? Unreadable { get; private set; }
+
+    private string? _warnedUnreadable;
+
+    /// <summary>How many entries the last <see cref="Load"/> saved out of a damaged file (0 when it was whole).</summary>
+    public int Recovered { get; private set; }
+
+    /// <summary>
+    /// Reads the store. A missing file is an empty store; a temp file left by a crashed save is removed; a
+    /// file that may not be read is left alone (see <see cref="Unreadable"/>) and answers an empty store; a
+    /// damaged file is moved aside and every entry complete before the damage is kept. Never throws for
     /// what is on disk.
     /// </summary>
     public Dictionary<string, PrefValue> Load()
     {
+        Unreadable = null;
+        Recovered = 0;
         RemoveLeftoverTemp();
-        if (!File.Exists(Path)) return NewMap();
+        switch (StoreFiles.TryRead(Path, out var bytes, out var problem))
+        {
+            case StoreFiles.ReadResult.Missing:
+                return NewMap();
+            case StoreFiles.ReadResult.Unreadable:
+                Unreadable = problem;
+                // Read again at every save try: said once, not at every try.
+                if (problem != _warnedUnreadable)
+                    Log.Warning($"Preference file '{Path}' cannot be read ({problem}); it is left as it is and not saved over");
+                _warnedUnreadable = problem;
+                return NewMap();
+        }
+        _warnedUnreadable = null;
         try
         {
-            return Parse(File.ReadAllBytes(Path));
+            return Parse(bytes);
         }
-        catch (Exception e) when (e is PreferenceFormatException or IOException or UnauthorizedAccessException)
+        catch (PreferenceFormatException e)
         {
-            var movedTo = MoveAside();
-            Log.Warning(movedTo is null
-                ? $"Preference file '{Path}' is damaged ({e.Message}) and could not be moved aside; starting empty"
-                : $"Preference file '{Path}' is damaged ({e.Message}); moved it to '{movedTo}' and started empty");
-            return NewMap();
+            var kept = Recover(bytes);
+            Recovered = kept.Count;
+            var movedTo = StoreFiles.MoveAside(Path, "damaged");
+            Log.Warning($"Preference file '{Path}' is damaged ({e.Message}); kept {kept.Count} complete entries"
+                + (movedTo is null ? " (the damaged file could not be moved aside)" : $" and moved the damaged file to '{movedTo}'"));
+            return kept;
         }
     }
 
     /// <summary>Writes every value to the temp file, flushes it to disk, then renames it over the file.</summary>
-    public void Save(IEnumerable<KeyValuePair<string, PrefValue>> values)
-    {
-        var bytes = Serialize(values);
-        var dir = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        try
-        {
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(TempPath, Path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(TempPath);
-            throw;
-        }
-    }
+    public void Save(IEnumerable<KeyValuePair<string, PrefValue>> values) => StoreFiles.WriteReplacing(Path, Serialize(values));
 
     /// <summary>True when the text survives a trip through the UTF-8 file unchanged (no lone surrogates).</summary>
     public static bool IsStorable(string text)
@@ -149,7 +157,7 @@ public sealed class PreferenceFile
             {
                 foreach (var entry in values.EnumerateObject())
                 {
-                    var value = ReadValue(entry);
+                    var value = ReadValue(entry.Name, entry.Value);
                     if (!map.TryAdd(entry.Name, value)) throw new PreferenceFormatException($"key '{entry.Name}' appears twice");
                 }
             }
@@ -162,9 +170,8 @@ public sealed class PreferenceFile
         }
     }
 
-    private static PrefValue ReadValue(JsonProperty entry)
+    private static PrefValue ReadValue(string entry, JsonElement e)
     {
-        var e = entry.Value;
         if (e.ValueKind != JsonValueKind.Object) throw Bad(entry, "is not an object");
         PrefValue? result = null;
         foreach (var p in e.EnumerateObject())
@@ -196,44 +203,66 @@ public sealed class PreferenceFile
         return null;
     }
 
-    private static PreferenceFormatException Bad(JsonProperty entry, string what) => new($"key '{entry.Name}' {what}");
+    private static PreferenceFormatException Bad(string entry, string what) => new($"key '{entry}' {what}");
 
     private static Dictionary<string, PrefValue> NewMap() => new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Every entry of <c>"values"</c> that is complete and readable before the file breaks off or goes bad,
+    /// in the layout the writer makes; the first duplicate key wins.
+    /// </summary>
+    public static Dictionary<string, PrefValue> Recover(byte[] utf8)
+    {
+        ArgumentNullException.ThrowIfNull(utf8);
+        var map = NewMap();
+        var reader = new Utf8JsonReader(utf8, isFinalBlock: false, state: default);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return map;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var name = reader.GetString();
+                if (!reader.Read()) return map;
+                // Another format's values are not this one's to guess at.
+                if (name == "version" && (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var v) || v != FormatVersion))
+                    return map;
+                if (name != "values" || reader.TokenType != JsonTokenType.StartObject)
+                {
+                    if (!reader.TrySkip()) return map;
+                    continue;
+                }
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var key = reader.GetString()!;
+                    if (!reader.Read()) return map;
+                    var start = (int)reader.TokenStartIndex;
+                    if (!reader.TrySkip()) return map; // cut off inside this entry: it is not complete
+                    var end = (int)reader.BytesConsumed;
+                    try
+                    {
+                        using var one = JsonDocument.Parse(utf8.AsMemory(start, end - start), ReaderOptions);
+                        if (!IsStorable(key)) continue;
+                        map.TryAdd(key, ReadValue(key, one.RootElement));
+                    }
+                    catch (Exception e) when (e is JsonException or PreferenceFormatException or InvalidOperationException)
+                    {
+                        // One unreadable entry; the ones after it may still be whole.
+                    }
+                }
+                return map;
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            // The text goes bad here; what was read before it stands.
+        }
+        return map;
+    }
 
     private void RemoveLeftoverTemp()
     {
         if (!File.Exists(TempPath)) return;
         // A save that never reached its rename: the old file is still the good one.
-        if (TryDelete(TempPath)) Log.Warning($"Removed '{TempPath}', left by a save that did not finish");
-    }
-
-    private string? MoveAside()
-    {
-        var stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{Path}.damaged-{stamp}";
-        for (var n = 2; File.Exists(target); n++) target = $"{Path}.damaged-{stamp}-{n}";
-        try
-        {
-            File.Move(Path, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    private static bool TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not delete '{path}': {e.Message}");
-            return false;
-        }
+        if (StoreFiles.TryDelete(TempPath)) Log.Warning($"Removed '{TempPath}', left by a save that did not finish");
     }
 }

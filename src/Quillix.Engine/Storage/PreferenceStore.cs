@@ -1,5 +1,7 @@
 // A typed key-value store over one preference file: loaded on first use, kept in memory, written
 // only when saved. Every call takes the store's lock, so a save asked from another thread is safe.
+// A file that exists but may not be read is never saved over: the writes of the run are held in
+// memory, and each save reads the file again; once it can be read they join what it holds.
 namespace Quillix.Engine.Storage;
 
 public sealed class PreferenceStore
@@ -7,6 +9,10 @@ public sealed class PreferenceStore
     private readonly object _gate = new();
     private Dictionary<string, PrefValue>? _values;
     private bool _dirty;
+    private string? _unreadable;
+    // While the file cannot be read: what this run wrote (null = deleted), and whether it deleted everything.
+    private readonly Dictionary<string, PrefValue?> _held = new(StringComparer.Ordinal);
+    private bool _heldClearAll;
 
     public PreferenceStore(PreferenceFile file) => File = file ?? throw new ArgumentNullException(nameof(file));
 
@@ -23,6 +29,12 @@ public sealed class PreferenceStore
     public bool HasUnsavedChanges
     {
         get { lock (_gate) return _dirty; }
+    }
+
+    /// <summary>Why the file could not be read when it was loaded (it is then never saved over), or null.</summary>
+    public string? Unreadable
+    {
+        get { lock (_gate) return _values is null ? null : _unreadable; }
     }
 
     public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
@@ -64,6 +76,7 @@ public sealed class PreferenceStore
             if (Values.TryGetValue(key, out var old) && old == value) return;
             Values[key] = value;
             _dirty = true;
+            if (_unreadable is not null) _held[key] = value;
         }
     }
 
@@ -72,7 +85,9 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (Values.Remove(key)) _dirty = true;
+            if (!Values.Remove(key)) return;
+            _dirty = true;
+            if (_unreadable is not null) _held[key] = null;
         }
     }
 
@@ -80,9 +95,12 @@ public sealed class PreferenceStore
     {
         lock (_gate)
         {
-            if (Values.Count == 0) return;
+            if (Values.Count == 0 && _unreadable is null) return;
             Values.Clear();
             _dirty = true;
+            if (_unreadable is null) return;
+            _held.Clear();
+            _heldClearAll = true;
         }
     }
 
@@ -95,18 +113,57 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Writes the store when it changed; throws when the file cannot be written (values stay in memory).</summary>
+    /// <summary>
+    /// Writes the store when it changed; throws when the file cannot be written (values stay in memory), and
+    /// <see cref="StoreUnreadableException"/> while the file on disk still cannot be read.
+    /// </summary>
     public void Save()
     {
         lock (_gate)
         {
-            if (_values is null || !_dirty) return;
+            if (_values is null) return;
+            if (_unreadable is not null) ReadAgain();
+            if (!_dirty) return;
             File.Save(_values);
             _dirty = false;
         }
     }
 
-    private Dictionary<string, PrefValue> Values => _values ??= File.Load();
+    private Dictionary<string, PrefValue> Values
+    {
+        get
+        {
+            if (_values is not null) return _values;
+            _values = File.Load();
+            _unreadable = File.Unreadable;
+            // What was saved out of a damaged file is written back whole at the next save.
+            if (File.Recovered > 0) _dirty = true;
+            return _values;
+        }
+    }
+
+    // The stored values win over what this run wrote without seeing them; only keys the file lacks are
+    // taken from the run (and a delete-all of the run is honoured), so nothing saved is lost.
+    private void ReadAgain()
+    {
+        var stored = File.Load();
+        if (File.Unreadable is { } why)
+        {
+            _unreadable = why;
+            throw new StoreUnreadableException(File.Path, why);
+        }
+        if (_heldClearAll) stored.Clear();
+        foreach (var (key, value) in _held)
+        {
+            if (_heldClearAll ? value is null : stored.ContainsKey(key)) continue;
+            if (value is { } v) stored[key] = v;
+        }
+        _values = stored;
+        _unreadable = null;
+        _held.Clear();
+        _heldClearAll = false;
+        _dirty = true;
+    }
 
     private static void CheckKey(string key)
     {

@@ -35,9 +35,9 @@ public static class Amounts
         return true;
     }
 
-    /// <summary>The one log line of an ignored outside value.</summary>
+    /// <summary>The one log line of an ignored outside value (held to a line: the value may be of any size).</summary>
     public static void Ignored(string source, string key, string why) =>
-        Log.Warning($"[{source}] \"{key}\" ignored: {why}");
+        Log.Warning($"[{source}] \"{ShownText.Cut(key, ShownText.MaxTitle)}\" ignored: {ShownText.Cut(why, ShownText.MaxMessage)}");
 }
 
 /// <summary>A gift text of the daily-puzzle and bonus offers: index|kind|amount.</summary>

@@ -125,7 +125,7 @@ public sealed class ConfigController : Behaviour
         if (g.privacy_policy is { } privacy)
         {
             Const.PrivacyText = privacy;
-            Log.Info("########### Privacy Txt :" + privacy);
+            Log.Info("########### Privacy Txt :" + ShownText.Cut(privacy, ShownText.MaxMessage));
         }
         Set(ref Const.DailyReward_LocalNotification_Time, note?.daily_reward_notification_interval);
         Set(ref Const.Other_LocalNotification_TIme, note?.common_notification_interval);

@@ -84,6 +84,7 @@ public sealed partial class HomeController : Behaviour
         PreferenceSaver.Ensure();
         // Rewards decided before the last run ended abruptly are paid now, once.
         if (RewardLedger.PayAll() > 0) Log.Info("Paid the rewards owed from the last run");
+        SaveProblemBannerBuilder.Ensure();
         if (Sound.Live is null) DontDestroyOnLoad(Sound.Create(null).gameObject);
         _ = ScreenFader.Live;
         _ = SceneDelegates.Live;

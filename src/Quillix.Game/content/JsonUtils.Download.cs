@@ -59,6 +59,8 @@ public static partial class JsonUtils
         var request = WebRequest.Get(link);
         request.timeout = downloadTimeoutSeconds;
         request.maxResponseBytes = maxDownloadBytes;
+        // The content server may move its files about, but not hand the game to someone else's server.
+        request.sameOriginRedirectsOnly = true;
         var op = request.Send();
         InFlight.Add(op);
         yield return op;
@@ -67,7 +69,8 @@ public static partial class JsonUtils
         {
             onComplete?.Invoke();
             var body = op.text;
-            Log.Info("webQR :" + body);
+            // A body may be megabytes from anyone: the log keeps what identifies it, never the text.
+            Log.Info("webQR :" + Describe(op.data));
             onText(body);
         }
         else
@@ -75,6 +78,13 @@ public static partial class JsonUtils
             onFail?.Invoke(op.error ?? op.result.ToString());
         }
     }
+
+    /// <summary>How a downloaded body is named in the log: its size and the start of its SHA-256.</summary>
+    public static string Describe(ReadOnlySpan<byte> body) =>
+        $"{body.Length} bytes, sha256 {Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(body))[..16]}";
+
+    /// <summary>The same for a text, as UTF-8.</summary>
+    public static string Describe(string? text) => Describe(System.Text.Encoding.UTF8.GetBytes(text ?? ""));
 
     /// <summary>Aborts every download still out (their routines have been stopped).</summary>
     public static void AbortDownloads()

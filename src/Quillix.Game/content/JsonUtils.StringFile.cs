@@ -12,8 +12,8 @@ public static partial class JsonUtils
 {
     internal static class StringFile
     {
-        /// <summary>No content file comes near this; anything larger is not read into memory.</summary>
-        internal const long MaxFileBytes = 256L * 1024 * 1024;
+        /// <summary>The largest file that holds a text of <paramref name="textBytes"/> UTF-8 bytes.</summary>
+        internal static long LargestFileFor(long textBytes) => HeaderLength + 1 + 4 + 5 + textBytes + 1;
 
         private const byte HeaderRecord = 0x00;
         private const byte StringRecord = 0x06;

@@ -1,4 +1,5 @@
-// The local content folders and the save and load of content files in their one-string file format.
+// The local content folders, moving and clearing the files in them, and the save and load of content
+// files in their one-string file format.
 using Quillix.Engine;
 using Quillix.Game;
 
@@ -28,6 +29,70 @@ public static partial class JsonUtils
     {
         Directory.CreateDirectory(mainJsonFolderPath);
         Directory.CreateDirectory(downloadJsonFolderPath);
+    }
+
+    /// <summary>
+    /// Moves every file of <paramref name="source"/> into <paramref name="destination"/>, replacing
+    /// same-named files; the version file goes last and only when every other file moved. False when
+    /// any file failed (logged).
+    /// </summary>
+    public static bool MoveAllFiles(string source, string destination)
+    {
+        if (!Directory.Exists(source)) return true;
+        string[] files;
+        try { files = Directory.GetFiles(source); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("__________ MoveAllFiles Exception " + e.Message);
+            return false;
+        }
+        var ordered = files.OrderBy(f => Path.GetFileName(f) == ContentFiles.Version ? 1 : 0).ToArray();
+        var ok = true;
+        foreach (var file in ordered)
+        {
+            var name = Path.GetFileName(file);
+            if (name == ContentFiles.Version && !ok)
+            {
+                Log.Error("__________ MoveAllFiles Exception: the version file stays out, as the set did not move whole");
+                continue;
+            }
+            try
+            {
+                Directory.CreateDirectory(destination);
+                var target = Path.Combine(destination, name);
+                if (File.Exists(target)) File.Delete(target);
+                File.Move(file, target);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("__________ MoveAllFiles Exception " + e.Message);
+                ok = false;
+            }
+        }
+        return ok;
+    }
+
+    /// <summary>Deletes every file directly in <paramref name="dir"/>; one that cannot go is logged and the rest still go.</summary>
+    public static void DeleteAllFilesInDir(string dir)
+    {
+        Log.Info("Just above the   deleting funct" + dir);
+        if (!Directory.Exists(dir)) return;
+        Log.Info("inside the deleting funct");
+        string[] files;
+        try { files = Directory.GetFiles(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("___________ DeleteAllFilesInDir Exception " + e.Message);
+            return;
+        }
+        foreach (var file in files)
+        {
+            try { File.Delete(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("___________ DeleteAllFilesInDir Exception " + e.Message);
+            }
+        }
     }
 
     /// <summary>
@@ -70,14 +135,19 @@ public static partial class JsonUtils
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > StringFile.MaxFileBytes)
+            // Nothing larger than a download may be can be a content file: such a file is not read into memory.
+            if (stream.Length > StringFile.LargestFileFor(maxDownloadBytes))
             {
                 Log.Error($"__________ JsonUtils.Load  Exception: '{path}' is {stream.Length} bytes, larger than any content file");
                 return null;
             }
             var bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
-            if (StringFile.TryDecode(bytes, out var text, out var problem)) return text;
+            if (StringFile.TryDecode(bytes, out var text, out var problem))
+            {
+                if (System.Text.Encoding.UTF8.GetByteCount(text) <= maxDownloadBytes) return text;
+                problem = "holds a text larger than any download may be";
+            }
             Log.Error($"__________ JsonUtils.Load  Exception: '{path}' {problem}");
             return null;
         }

@@ -152,7 +152,7 @@ internal readonly struct Reader(JsonElement obj, string path)
     /// <summary>A non-empty array of non-blank texts; one bad entry refuses the whole array.</summary>
     public string[]? Texts(string key) => Array(key, static (JsonElement e, out string s) =>
     {
-        s = e.ValueKind == JsonValueKind.String ? e.GetString() ?? "" : "";
+        s = ShownText.Cut(e.ValueKind == JsonValueKind.String ? e.GetString() ?? "" : "", ShownText.MaxMessage);
         return !string.IsNullOrWhiteSpace(s);
     });
 

@@ -1,7 +1,8 @@
 // The encrypted preference store: key names stay readable, every value is sealed with AES-GCM under a
 // key made for this install and kept beside the store, readable by its owner only. A value that does
 // not open (edited, truncated, moved to another key, wrong type) reads as the caller's default.
-using System.Globalization;
+// A store or key file that may not be read is left as it is: the run plays on with what it writes
+// held in memory, nothing is saved over those files, and every save tries to read them again.
 using System.Security.Cryptography;
 using System.Text;
 using Quillix.Engine;
@@ -25,8 +26,13 @@ public sealed class EncryptedPreferenceStore
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly object _gate = new();
-    private readonly PreferenceStore _sealed;
+    private PreferenceStore _sealed;
     private Dictionary<string, Entry>? _open;
+    // Set while the store or its key cannot be read; what the run wrote meanwhile (null = deleted).
+    private string? _unreadable;
+    private readonly Dictionary<string, Entry?> _held = new(StringComparer.Ordinal);
+    private bool _heldClearAll;
+    private string? _warnedUnreadable;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private AesGcm? _aes;
     private byte[]? _unwrittenKey;
@@ -48,7 +54,22 @@ public sealed class EncryptedPreferenceStore
 
     public string KeyPath { get; }
 
-    public bool HasUnsavedChanges => _sealed.HasUnsavedChanges;
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate) return _sealed.HasUnsavedChanges || _held.Count > 0 || _heldClearAll;
+        }
+    }
+
+    /// <summary>Why the store or its key could not be read when it was loaded (nothing is then saved over them), or null.</summary>
+    public string? Unreadable
+    {
+        get
+        {
+            lock (_gate) return _open is null ? null : _unreadable;
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryRead(key, StoredType.Int, out var e) ? (int)e.Bits : defaultValue;
@@ -110,8 +131,13 @@ public sealed class EncryptedPreferenceStore
         lock (_gate)
         {
             if (!Open.Remove(key)) return;
-            _sealed.DeleteKey(key);
             _reported.Remove(key);
+            if (_unreadable is not null)
+            {
+                _held[key] = null;
+                return;
+            }
+            _sealed.DeleteKey(key);
         }
     }
 
@@ -120,16 +146,27 @@ public sealed class EncryptedPreferenceStore
         lock (_gate)
         {
             Open.Clear();
-            _sealed.DeleteAll();
             _reported.Clear();
+            if (_unreadable is not null)
+            {
+                _held.Clear();
+                _heldClearAll = true;
+                return;
+            }
+            _sealed.DeleteAll();
         }
     }
 
-    /// <summary>Writes the store when it changed; throws when the file cannot be written (values stay in memory).</summary>
+    /// <summary>
+    /// Writes the store when it changed; throws when the file cannot be written (values stay in memory), and
+    /// <see cref="StoreUnreadableException"/> while the store or its key on disk still cannot be read.
+    /// </summary>
     public void Save()
     {
         lock (_gate)
         {
+            if (_open is null) return;
+            if (_unreadable is not null) ReadAgain();
             if (_unwrittenKey is not null)
             {
                 WriteKey(_unwrittenKey);
@@ -168,7 +205,8 @@ public sealed class EncryptedPreferenceStore
         {
             // Sealing again would change the text on disk for nothing (a fresh nonce every time).
             if (Open.TryGetValue(key, out var old) && old.SameValue(entry)) return;
-            _sealed.SetString(key, Seal(key, entry));
+            if (_unreadable is not null) _held[key] = entry;
+            else _sealed.SetString(key, Seal(key, entry));
             Open[key] = entry;
             _reported.Remove(key);
         }
@@ -271,18 +309,36 @@ public sealed class EncryptedPreferenceStore
     private Dictionary<string, Entry> Load()
     {
         var open = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        TryDelete(KeyPath + ".tmp");
-        var key = ReadKey(out var keyProblem);
+        _unreadable = null;
+        StoreFiles.TryDelete(KeyPath + ".tmp");
+        var key = ReadKey(out var keyProblem, out var keyUnreadable);
+        if (keyUnreadable)
+        {
+            _unreadable = keyProblem;
+            // Read again at every save try: said once, not at every try.
+            if (keyProblem != _warnedUnreadable)
+                Log.Warning($"The store key '{KeyPath}' cannot be read ({keyProblem}); the store is left as it is and not saved over");
+            _warnedUnreadable = keyProblem;
+            return open;
+        }
+        _warnedUnreadable = null;
+        _ = _sealed.Keys; // loads the store file
+        if (_sealed.Unreadable is { } storeProblem)
+        {
+            _unreadable = storeProblem;
+            return open;
+        }
         if (key is null)
         {
             // Without its key no value can be opened: keep the old files for the record and start fresh.
             if (File.Exists(StorePath))
             {
-                var aside = MoveAside(StorePath, "unreadable");
+                var aside = StoreFiles.MoveAside(StorePath, "unreadable");
+                _sealed = new PreferenceStore(StorePath); // what it read from the moved file is not kept
                 Log.Warning($"The preference store '{StorePath}' cannot be read ({keyProblem}); "
                     + (aside is null ? "started fresh" : $"moved it to '{aside}' and started fresh"));
             }
-            if (File.Exists(KeyPath) && MoveAside(KeyPath, "unreadable") is { } keyAside)
+            if (File.Exists(KeyPath) && StoreFiles.MoveAside(KeyPath, "unreadable") is { } keyAside)
                 Log.Warning($"The store key '{KeyPath}' cannot be used ({keyProblem}); moved it to '{keyAside}'");
             return open;
         }
@@ -305,7 +361,7 @@ public sealed class EncryptedPreferenceStore
         if (opened == 0 && failed > 1)
         {
             // Not one value opens: this key belongs to another store. Keep that store aside rather than overwrite it.
-            var aside = MoveAside(StorePath, "unreadable");
+            var aside = StoreFiles.MoveAside(StorePath, "unreadable");
             Log.Warning($"No value of '{StorePath}' opens with its key; " + (aside is null ? "started fresh" : $"moved it to '{aside}' and started fresh"));
             _sealed.DeleteAll();
             open.Clear();
@@ -313,16 +369,20 @@ public sealed class EncryptedPreferenceStore
         return open;
     }
 
-    private byte[]? ReadKey(out string problem)
+    /// <summary>The key, or null with the problem; <paramref name="unreadable"/> when the file is there but may not be read.</summary>
+    private byte[]? ReadKey(out string problem, out bool unreadable)
     {
         problem = "";
-        if (!File.Exists(KeyPath)) { problem = "its key file is missing"; return null; }
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(KeyPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        unreadable = false;
+        switch (StoreFiles.TryRead(KeyPath, out var bytes, out var why))
         {
-            problem = "its key file could not be read: " + e.Message;
-            return null;
+            case StoreFiles.ReadResult.Missing:
+                problem = "its key file is missing";
+                return null;
+            case StoreFiles.ReadResult.Unreadable:
+                problem = "its key file: " + why;
+                unreadable = true;
+                return null;
         }
         if (bytes.Length != KeyFileMagic.Length + KeySize || !bytes.AsSpan(0, KeyFileMagic.Length).SequenceEqual(KeyFileMagic))
         {
@@ -354,6 +414,7 @@ public sealed class EncryptedPreferenceStore
     {
         _ = Open; // a load first: it may move an unreadable store aside
         if (_aes is not null) return _aes;
+        if (_unreadable is not null) throw new StoreUnreadableException(KeyPath, _unreadable);
         var key = RandomNumberGenerator.GetBytes(KeySize);
         try { WriteKey(key); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -367,54 +428,33 @@ public sealed class EncryptedPreferenceStore
 
     private void WriteKey(byte[] key)
     {
-        var dir = Path.GetDirectoryName(KeyPath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = KeyPath + ".tmp";
-        TryDelete(tmp);
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
-        try
-        {
-            using (var fs = new FileStream(tmp, options))
-            {
-                fs.Write(KeyFileMagic);
-                fs.Write(key);
-                fs.Flush(flushToDisk: true);
-            }
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, OwnerOnly); // in case the umask took more
-            File.Move(tmp, KeyPath, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(tmp);
-            throw;
-        }
+        StoreFiles.WriteReplacing(KeyPath, [.. KeyFileMagic, .. key], OperatingSystem.IsWindows() ? null : OwnerOnly);
         Log.Info($"Made a new store key '{KeyPath}'");
     }
 
-    private static string? MoveAside(string path, string why)
+    // The files can be read again: load them, then lay what the run wrote over them, where they hold
+    // nothing under that key (what was saved before wins), honouring a delete-all of the run.
+    private void ReadAgain()
     {
-        var stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{path}.{why}-{stamp}";
-        for (var n = 2; File.Exists(target); n++) target = $"{path}.{why}-{stamp}-{n}";
-        try
+        var held = new Dictionary<string, Entry?>(_held, StringComparer.Ordinal);
+        var clearAll = _heldClearAll;
+        var (sealedBefore, openBefore) = (_sealed, _open);
+        _sealed = new PreferenceStore(_sealed.File); // the same file, so what it has said is not said again
+        _open = Load();
+        if (_unreadable is { } why)
         {
-            File.Move(path, target);
-            return target;
+            // Still shut: the run goes on with what it has in memory.
+            (_sealed, _open) = (sealedBefore, openBefore);
+            throw new StoreUnreadableException(StorePath, why);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        _reported.Clear();
+        _held.Clear();
+        _heldClearAll = false;
+        if (clearAll) DeleteAll();
+        foreach (var (key, entry) in held)
         {
-            Log.Warning($"Could not move '{path}' aside: {e.Message}");
-            return null;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not delete '{path}': {e.Message}");
+            if (entry is not { } e || (!clearAll && _open.ContainsKey(key))) continue;
+            Write(key, e);
         }
     }
 }

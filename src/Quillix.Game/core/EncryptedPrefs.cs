@@ -46,6 +46,17 @@ public static class EncryptedPrefs
         }
     }
 
+    /// <summary>True when the store has changes to write, or files it may not read yet (each save tries them again).</summary>
+    public static bool NeedsSave
+    {
+        get
+        {
+            EncryptedPreferenceStore? store;
+            lock (Gate) store = _store;
+            return store is not null && (store.HasUnsavedChanges || store.Unreadable is not null);
+        }
+    }
+
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static bool GetBool(string key, bool defaultValue = false) => Store.GetBool(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
@@ -95,7 +106,10 @@ public static class EncryptedPrefs
         PreferenceSaver.Ensure();
     }
 
-    /// <summary>Writes the store now if it changed; a failure is logged, the values stay in memory and the next save tries again.</summary>
+    /// <summary>
+    /// Writes the store now if it changed. A failure keeps the values in memory and goes to
+    /// <see cref="SaveStatus"/>, which tells the player and logs each cause once; the next save tries again.
+    /// </summary>
     public static bool Save()
     {
         EncryptedPreferenceStore? store;
@@ -104,11 +118,12 @@ public static class EncryptedPrefs
         try
         {
             store.Save();
+            SaveStatus.Saved(SaveStatus.EncryptedStore);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error($"Saving the preference store '{store.StorePath}' failed: {e.Message}");
+            SaveStatus.Failed(SaveStatus.EncryptedStore, store.StorePath, e);
             return false;
         }
     }

@@ -7,6 +7,9 @@ public static class GameState
 {
     private static readonly List<Action> Resets = new();
 
+    // Every game class registers here first, so the engine knows the game's screen before anything is laid out.
+    static GameState() => GameFacts.Apply();
+
     /// <summary>Registers a reset; call it from a static constructor or a module initialiser.</summary>
     public static void Register(Action reset)
     {

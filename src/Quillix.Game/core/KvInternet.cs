@@ -17,13 +17,18 @@ public static class KvInternet
     /// <summary>While set every check answers offline, whatever the interfaces say.</summary>
     public static bool ForceOffline { get; set; }
 
-    /// <summary>Stands in for the interface query in tests.</summary>
+    /// <summary>Stands in for the whole probe, cache included, in tests.</summary>
     internal static Func<bool>? ProbeOverride;
 
+    /// <summary>The interface query under the cache; tests put a stand-in here to drive the real probe path.</summary>
+    internal static Func<bool> InterfaceQuery = InterfacesUp;
+
     // The interface list costs a system call; features check it often, so one answer serves a second.
-    private static long _probedAt = long.MinValue;
+    // No answer yet is its own state: a sentinel time would overflow the age sum.
+    private static bool _hasProbed;
+    private static long _probedAt;
     private static bool _probed;
-    private const long ProbeCacheMs = 1000;
+    internal const long ProbeCacheMs = 1000;
 
     static KvInternet()
     {
@@ -49,9 +54,10 @@ public static class KvInternet
     {
         if (ProbeOverride is { } probe) return probe();
         var tick = Environment.TickCount64;
-        if (tick - _probedAt < ProbeCacheMs) return _probed;
-        _probed = InterfacesUp();
+        if (_hasProbed && tick - _probedAt < ProbeCacheMs) return _probed;
+        _probed = InterfaceQuery();
         _probedAt = tick;
+        _hasProbed = true;
         return _probed;
     }
 
@@ -88,7 +94,9 @@ public static class KvInternet
         OnInternetReachability = null;
         ForceOffline = ForcedByEnvironment();
         ProbeOverride = null;
-        _probedAt = long.MinValue;
+        InterfaceQuery = InterfacesUp;
+        _hasProbed = false;
+        _probedAt = 0;
         _probed = false;
     }
 }

@@ -36,8 +36,9 @@ public static class Prefs
     public static int Unlocked_Category { get => Int("unlocked_world", 0); set => SetIntCloud("unlocked_world", value); }
     public static int Unlocked_Level { get => Int("unlocked_sub_world", 0); set => SetIntCloud("unlocked_sub_world", value); }
     public static int Unlocked_Word { get => Int("unlocked_level", 0); set => SetIntCloud("unlocked_level", value); }
-    public static string currentWorldName { get => Str("current_world_Name", "Trainee"); set => SetStr("current_world_Name", value); }
-    public static string currentSubWorldName { get => Str("current_subworld_name", "Level"); set => SetStr("current_subworld_name", value); }
+    // Names that came from outside (a downloaded catalogue, the cloud) are held to a line where they are read for showing.
+    public static string currentWorldName { get => ShownText.Cut(Str("current_world_Name", "Trainee"), ShownText.MaxTitle); set => SetStr("current_world_Name", value); }
+    public static string currentSubWorldName { get => ShownText.Cut(Str("current_subworld_name", "Level"), ShownText.MaxTitle); set => SetStr("current_subworld_name", value); }
     public static int WordNumber { get => Int("word_number", 0); set => SetIntCloud("word_number", value); }
     public static string GameState { get => Str("gamestate", ""); set => SetStr("gamestate", value); }
     public static string UnSolvedWord { set => SetStr("UnSolvedWord", value); }
@@ -171,7 +172,7 @@ public static class Prefs
 
     public static string Player_ID { get => Str("Player_ID", ""); set => SetStrCloud("Player_ID", value); }
     public static string Player_EMail { get => Str("Email", ""); set => SetStrCloud("Email", value); }
-    public static string User_Name { get => Str("User_Name", "Guest"); set => SetStrCloud("User_Name", value); }
+    public static string User_Name { get => ShownText.Cut(Str("User_Name", "Guest"), ShownText.MaxTitle); set => SetStrCloud("User_Name", value); }
     public static string facebookUserID { get => Str("facebook_user_id", ""); set => SetStrCloud("facebook_user_id", value); }
     public static bool isFacebookLoggedIn { get => Bool("Facebook_loggedIn", false); set => SetBool("Facebook_loggedIn", value); }
     public static bool facebook_firstLogin { get => Bool("facebook_first_login", true); set => SetBool("facebook_first_login", value); }

@@ -5,6 +5,8 @@ namespace Quillix.Engine.Tests.Core;
 
 public sealed class LetterboxTests
 {
+    public LetterboxTests() => Screen.UseReference(EngineTest.ReferenceWidth, EngineTest.ReferenceHeight);
+
     [Theory]
     [InlineData(540, 960, 0.5f, 0f, 0f)]      // exact portrait fit
     [InlineData(1000, 960, 0.5f, 230f, 0f)]   // wide window: bars left and right

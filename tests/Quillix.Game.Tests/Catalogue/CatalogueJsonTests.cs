@@ -59,14 +59,19 @@ public sealed class CatalogueJsonTests
     public void Text_that_is_not_a_catalogue_object_does_not_parse(string? text) =>
         Assert.Null(CatalogueJson.TryParse(text));
 
-    [Fact]
-    public void An_object_without_categories_parses_but_is_not_usable()
+    [Theory]
+    [InlineData("""{"cat":"many"}""", false)]
+    [InlineData("""{"cat":[{}]}""", false)]
+    [InlineData("""{"cat":[{"levels":[{"puzzles":[{"ans":"12"}]}]}, {"levels":[]}]}""", false)]
+    [InlineData("""{"cat":[{"levels":[{"puzzles":[{"ans":"12"}]}, {"puzzles":[]}]}]}""", false)]
+    [InlineData("""{"cat":[{"levels":[{"puzzles":[{"ans":"12"}, {"ans":""}]}]}]}""", false)]
+    [InlineData("""{"cat":[{"levels":[{"puzzles":[{"ans":"12"}, {"ans":"1 2"}]}]}]}""", false)]
+    [InlineData("""{"cat":[{"levels":[{"puzzles":[{"ans":"12"}, {"ans":"0"}]}]}]}""", true)]
+    public void A_catalogue_is_usable_only_when_every_category_has_levels_and_every_level_puzzles_with_answers(string text, bool usable)
     {
-        var root = CatalogueJson.TryParse("""{"cat":"many"}""");
+        var root = CatalogueJson.TryParse(text);
         Assert.NotNull(root);
-        Assert.Empty(root.cat);
-        Assert.False(CatalogueJson.IsUsable(root));
-        Assert.True(CatalogueJson.IsUsable(CatalogueJson.TryParse("""{"cat":[{}]}""")));
+        Assert.Equal(usable, CatalogueJson.IsUsable(root));
     }
 
     [Fact]

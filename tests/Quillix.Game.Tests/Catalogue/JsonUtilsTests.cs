@@ -127,6 +127,17 @@ public sealed class JsonUtilsTests : GameTest
         Assert.Contains(_log, e => e.Message.StartsWith("__________ JsonUtils.Load  Exception", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(1000, true)]
+    [InlineData(1001, false)]
+    public void A_stored_file_is_read_only_up_to_the_download_limit(int textBytes, bool read)
+    {
+        JsonUtils.maxDownloadBytes = 1000;
+        var path = PathOf("big.json");
+        JsonUtils.Save(new string('x', textBytes), path);
+        Assert.Equal(read, JsonUtils.Load(path) is not null);
+    }
+
     [Fact]
     public void A_missing_file_reads_as_none()
     {

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using JsonUtil;
 using Quillix.Engine;
 using Quillix.Engine.Hosting;
+using Quillix.Game.Tests.Faults;
 
 namespace Quillix.Game.Tests.Content;
 
@@ -45,13 +46,13 @@ public sealed class ContentDownloadTests : GameTest
         _server.Serve(ContentFiles.Missions, Shipped(ContentFiles.Missions));
     }
 
-    private JsonManager Boot(string? baseUrl = null)
+    private JsonManager Boot(string? baseUrl = null, bool realConnectivity = false)
     {
         JsonManager.contentBaseUrl = baseUrl ?? _server.BaseUrl;
         var manager = new GameObject("JsonManager").AddComponent<JsonManager>();
         Host.Step();
-        // The machine's own network state is not what these tests are about.
-        manager.isInternetOn = true;
+        // The machine's own network state is not what these tests are about (but for the one that says so).
+        if (!realConnectivity) manager.isInternetOn = true;
         return manager;
     }
 
@@ -114,9 +115,72 @@ public sealed class ContentDownloadTests : GameTest
         Assert.Equal(77, Const.HINT_COST);
         Assert.Equal(_server.Files[ContentFiles.GameConfig].body, ConfigController.instance.CONFIG_DATA);
 
-        // A complete newer set in force: no further check, even with a still newer one published.
+        // The check runs at every start, whatever set is in force: a still newer one arrives too.
         RunCheck(manager);
-        Assert.Equal(asked, _server.CountOf("main_config.json"));
+        Assert.Equal(asked + 1, _server.CountOf("main_config.json"));
+        Assert.Equal("{\"ver\": 3, \"appver\": 1}", JsonUtils.Load(JsonUtils.mainJsonFolderPath + ContentFiles.Version));
+    }
+
+    /// <summary>The shipped catalogue, changed by <paramref name="edit"/>.</summary>
+    private static string Catalogue(Action<JsonNode> edit)
+    {
+        var root = JsonNode.Parse(Shipped(ContentFiles.GameData))!;
+        edit(root);
+        return root.ToJsonString();
+    }
+
+    public static TheoryData<string> UnplayableCatalogues => new()
+    {
+        "a category without levels", "a level without puzzles", "a puzzle without an answer", "an answer the pad cannot type",
+    };
+
+    private static string Unplayable(string how) => Catalogue(root =>
+    {
+        var last = root["cat"]![2]!;
+        switch (how)
+        {
+            case "a category without levels": last["levels"] = new JsonArray(); break;
+            case "a level without puzzles": last["levels"]![1]!["puzzles"] = new JsonArray(); break;
+            case "a puzzle without an answer": last["levels"]![0]!["puzzles"]![3]!.AsObject().Remove("ans"); break;
+            default: last["levels"]![0]!["puzzles"]![3]!["ans"] = "twelve"; break;
+        }
+    });
+
+    [Theory]
+    [MemberData(nameof(UnplayableCatalogues))]
+    public void An_unplayable_catalogue_is_refused_as_a_download(string how)
+    {
+        ServeSet(2);
+        _server.Serve(ContentFiles.GameData, Unplayable(how));
+        var manager = Boot();
+        RunCheck(manager);
+
+        Assert.Empty(FilesIn(JsonUtils.mainJsonFolderPath));
+        Assert.Equal(JsonManager.JsonLoadType.defaultJsonPath, manager.currentJsonLoadType);
+    }
+
+    [Theory]
+    [MemberData(nameof(UnplayableCatalogues))]
+    public void An_unplayable_set_in_force_falls_back_to_the_shipped_one_and_the_next_good_download_replaces_it(string how)
+    {
+        // A set taken in by an earlier version of the game, which let it through.
+        ServeSet(2);
+        JsonUtils.CreateFolders();
+        foreach (var name in ContentFiles.All)
+            JsonUtils.Save(name == ContentFiles.GameData ? Unplayable(how) : _server.Files[name].body, JsonUtils.mainJsonFolderPath + name);
+
+        var manager = Boot();
+        Assert.False(JsonManager.hasUpdatedBefore);
+        Assert.Equal(50, Const.HINT_COST);
+
+        // The server's set is corrected (same number or a newer one): it arrives.
+        ServeSet(2);
+        RunCheck(manager);
+        Assert.Equal(JsonManager.JsonLoadType.mainJsonPath, manager.currentJsonLoadType);
+        Restart();
+        Boot();
+        Assert.True(JsonManager.hasUpdatedBefore);
+        Assert.True(CatalogueJson.IsUsable(CatalogueJson.TryParse(JsonUtils.Load(JsonUtils.mainJsonFolderPath + ContentFiles.GameData))));
     }
 
     public static TheoryData<string> BrokenBatches => new()
@@ -159,6 +223,61 @@ public sealed class ContentDownloadTests : GameTest
         manager = Boot();
         Assert.False(JsonManager.hasUpdatedBefore);
         Assert.Equal(50, Const.HINT_COST);
+    }
+
+    [Fact]
+    public void The_log_names_each_downloaded_body_by_size_and_hash_and_never_copies_it()
+    {
+        ServeSet(2);
+        const string marker = "MARKER-that-must-not-reach-the-log";
+        var catalogue = Catalogue(root => root["cat"]![0]!["cn"] = marker);
+        _server.Serve(ContentFiles.GameData, catalogue);
+        var manager = Boot();
+        RunCheck(manager);
+
+        Assert.Equal(WholeSet, FilesIn(JsonUtils.mainJsonFolderPath));
+        Assert.DoesNotContain(_log, e => e.Message.Contains(marker, StringComparison.Ordinal));
+        Assert.Contains(_log, e => e.Message.Contains(JsonUtils.Describe(catalogue), StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("the same origin", true)]
+    [InlineData("another origin", false)]
+    public void A_content_redirect_is_followed_only_within_the_servers_origin(string to, bool followed)
+    {
+        using var other = new ContentServer();
+        other.Serve(ContentFiles.GameData, Shipped(ContentFiles.GameData));
+        ServeSet(2);
+        _server.Redirects[ContentFiles.GameData] = (followed ? _server.BaseUrl : other.BaseUrl) + ContentFiles.GameData;
+        var main = JsonNode.Parse(_server.Files["main_config.json"].body)!;
+        main["GameDataJson"] = _server.Origin + "/r/" + ContentFiles.GameData;
+        _server.Serve("main_config.json", main.ToJsonString());
+
+        var manager = Boot();
+        RunCheck(manager);
+
+        Assert.Equal(1, _server.CountOf("r/" + ContentFiles.GameData));
+        Assert.True((followed ? WholeSet : []).SequenceEqual(FilesIn(JsonUtils.mainJsonFolderPath)), to);
+        Assert.Equal(followed ? 1 : 0, _server.CountOf(ContentFiles.GameData));
+        Assert.Empty(other.Requests);
+    }
+
+    [NetworkFact]
+    public void The_whole_update_runs_on_the_real_connectivity_check()
+    {
+        KvInternet.ForceOffline = false;
+        ServeSet(2);
+        var manager = Boot(realConnectivity: true);
+        Assert.True(manager.isInternetOn);
+        RunCheck(manager);
+
+        Assert.Equal(1, _server.CountOf("main_config.json"));
+        Assert.Equal(WholeSet, FilesIn(JsonUtils.mainJsonFolderPath));
+        Restart();
+        KvInternet.ForceOffline = false;
+        Boot(realConnectivity: true);
+        Assert.True(JsonManager.hasUpdatedBefore);
+        Assert.Equal(77, Const.HINT_COST);
     }
 
     [Fact]

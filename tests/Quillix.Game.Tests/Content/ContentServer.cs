@@ -19,6 +19,12 @@ public sealed class ContentServer : IDisposable
 
     public ConcurrentQueue<string> Requests { get; } = new();
 
+    /// <summary>Names under /r/ that answer 302 to the address given.</summary>
+    public ConcurrentDictionary<string, string> Redirects { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The server's origin, without a trailing "/".</summary>
+    public string Origin { get; }
+
     /// <summary>The content folder's address, ending with "/".</summary>
     public string BaseUrl { get; }
 
@@ -35,9 +41,15 @@ public sealed class ContentServer : IDisposable
             if (f.delayMs > 0) await Task.Delay(f.delayMs, token);
             return Results.Text(f.body, "application/json", statusCode: f.status);
         });
+        _app.MapGet("/r/{name}", (string name) =>
+        {
+            Requests.Enqueue("r/" + name);
+            return Redirects.TryGetValue(name, out var to) ? Results.Redirect(to) : Results.NotFound();
+        });
         _app.StartAsync().GetAwaiter().GetResult();
         var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        BaseUrl = address.TrimEnd('/') + "/c/";
+        Origin = address.TrimEnd('/');
+        BaseUrl = Origin + "/c/";
     }
 
     public void Serve(string name, string body, int status = 200, int delayMs = 0) => Files[name] = (status, body, delayMs);

@@ -8,11 +8,11 @@ namespace Quillix.Game;
 
 public static class CatalogueJson
 {
-    /// <summary>The catalogue in <paramref name="text"/>, or null when it is not a JSON object.</summary>
+    /// <summary>The catalogue in <paramref name="text"/>, or null when it is not a JSON object. Names are held to what the screens show.</summary>
     public static GameRoot? TryParse(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
-        try { return JsonSerializer.Deserialize(text, CatalogueJsonContext.Default.GameRoot); }
+        try { return Bounded(JsonSerializer.Deserialize(text, CatalogueJsonContext.Default.GameRoot)); }
         catch (JsonException) { return null; }
     }
 
@@ -21,12 +21,33 @@ public static class CatalogueJson
     {
         if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
         if (utf8.IsEmpty) return null;
-        try { return JsonSerializer.Deserialize(utf8, CatalogueJsonContext.Default.GameRoot); }
+        try { return Bounded(JsonSerializer.Deserialize(utf8, CatalogueJsonContext.Default.GameRoot)); }
         catch (JsonException) { return null; }
     }
 
-    /// <summary>A catalogue that can be played: it parsed and has at least one category.</summary>
-    public static bool IsUsable(GameRoot? root) => root is not null && root.cat.Length > 0;
+    // A downloaded catalogue may carry a title of any length; the world map and the headers show a line.
+    private static GameRoot? Bounded(GameRoot? root)
+    {
+        if (root is null) return null;
+        foreach (var c in root.cat)
+        {
+            c.cn = ShownText.Cut(c.cn, ShownText.MaxTitle);
+            c.ct = ShownText.Cut(c.ct, ShownText.MaxTitle);
+            foreach (var l in c.levels) l.ln = ShownText.Cut(l.ln, ShownText.MaxTitle);
+        }
+        return root;
+    }
+
+    /// <summary>
+    /// A catalogue that can be played to its end: it has categories, every category has levels and every
+    /// level puzzles, each with an answer the digit pad can type. One empty level would leave the player
+    /// stuck there for good.
+    /// </summary>
+    public static bool IsUsable(GameRoot? root) =>
+        root is not null && root.cat.Length > 0
+        && root.cat.All(c => c.levels.Length > 0 && c.levels.All(l => l.puzzles.Length > 0 && l.puzzles.All(HasAnswer)));
+
+    private static bool HasAnswer(Puzzle p) => p.ans.Length > 0 && p.ans.All(char.IsAsciiDigit);
 }
 
 [JsonSourceGenerationOptions(

@@ -5,13 +5,14 @@ using Quillix.Engine;
 
 namespace Quillix.Game;
 
-public sealed class GameData_Deserialize : Behaviour
+public sealed class GameData_Deserialize : Singleton<GameData_Deserialize>
 {
     internal const string ShippedPath = "GameData/game_data";
     internal const string DownloadedName = "game_data.json";
     internal const string ContainerName = "SingletonObjects";
+    internal const string ObjectName = "_GameData_Deserialize";
 
-    private static GameData_Deserialize? _instance;
+    private bool _registered;
 
     static GameData_Deserialize() => GameState.Register(ResetStatics);
 
@@ -28,18 +29,11 @@ public sealed class GameData_Deserialize : Behaviour
     public static event Action? ParseComplete;
 
     /// <summary>The loader, created (and its load started) on first use; null when creating it failed.</summary>
-    public static GameData_Deserialize? instance
+    public static new GameData_Deserialize? instance
     {
         get
         {
-            if (Exists(_instance)) return _instance;
-            try
-            {
-                var container = SingletonContainer.Get();
-                var go = new GameObject("_GameData_Deserialize", container.transform);
-                _instance = go.AddComponent<GameData_Deserialize>();
-                return _instance;
-            }
+            try { return Singleton<GameData_Deserialize>.instance; }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException)
             {
                 Log.Exception(e, "______Unable to create Game json object Exception");
@@ -48,20 +42,16 @@ public sealed class GameData_Deserialize : Behaviour
         }
     }
 
-    protected override void Awake()
+    /// <summary>Under the services' container, by the loader's own name.</summary>
+    protected override void OnSingletonAwake()
     {
-        if (Exists(_instance) && _instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        _instance = this;
-        DontDestroyOnLoad(gameObject);
+        _registered = true;
+        SingletonContainer.Adopt(gameObject, ObjectName);
     }
 
     protected override void Start()
     {
-        if (_instance == this) StartParsing();
+        if (_registered) StartParsing();
     }
 
     /// <summary>Loads the catalogue again from the start (clearing the current one first).</summary>
@@ -155,7 +145,6 @@ public sealed class GameData_Deserialize : Behaviour
 
     private static void ResetStatics()
     {
-        _instance = null;
         GameData = null;
         TotalCategories = 0;
         IsParsed = false;
@@ -171,6 +160,13 @@ internal static class SingletonContainer
         var container = GameObject.Find(GameData_Deserialize.ContainerName) ?? new GameObject(GameData_Deserialize.ContainerName);
         EngineObject.DontDestroyOnLoad(container);
         return container;
+    }
+
+    /// <summary>Moves a service's object under the container with its name.</summary>
+    internal static void Adopt(GameObject service, string name)
+    {
+        service.transform.SetParent(Get().transform);
+        service.name = name;
     }
 }
 

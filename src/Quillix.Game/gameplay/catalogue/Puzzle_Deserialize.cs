@@ -5,12 +5,13 @@ using Quillix.Engine;
 
 namespace Quillix.Game;
 
-public sealed class Puzzle_Deserialize : Behaviour
+public sealed class Puzzle_Deserialize : Singleton<Puzzle_Deserialize>
 {
     internal const string ShippedPath = "GameData/daily_puzzle_data";
     internal const string DownloadedName = "daily_puzzle_data.json";
+    internal const string ObjectName = "_Puzzle_Deserialize";
 
-    private static Puzzle_Deserialize? _instance;
+    private bool _registered;
 
     static Puzzle_Deserialize() => GameState.Register(ResetStatics);
 
@@ -23,33 +24,16 @@ public sealed class Puzzle_Deserialize : Behaviour
     /// <summary>Raised when the daily catalogue is ready, if someone listens at that moment.</summary>
     public static event Action? parseComplete;
 
-    /// <summary>The loader, created on first use; creating it starts the load.</summary>
-    public static Puzzle_Deserialize instance
+    /// <summary>Under the services' container, by the loader's own name.</summary>
+    protected override void OnSingletonAwake()
     {
-        get
-        {
-            if (Exists(_instance)) return _instance;
-            var container = SingletonContainer.Get();
-            var go = new GameObject("_Puzzle_Deserialize", container.transform);
-            _instance = go.AddComponent<Puzzle_Deserialize>();
-            return _instance;
-        }
-    }
-
-    protected override void Awake()
-    {
-        if (Exists(_instance) && _instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        _instance = this;
-        DontDestroyOnLoad(gameObject);
+        _registered = true;
+        SingletonContainer.Adopt(gameObject, ObjectName);
     }
 
     protected override void Start()
     {
-        if (_instance == this) StartCoroutine(ParseDailyPuzzle());
+        if (_registered) StartCoroutine(ParseDailyPuzzle());
     }
 
     private IEnumerator ParseDailyPuzzle()
@@ -98,7 +82,6 @@ public sealed class Puzzle_Deserialize : Behaviour
 
     private static void ResetStatics()
     {
-        _instance = null;
         DailyPuzzleGameData = null;
         IsParse = false;
         parseComplete = null;

@@ -12,6 +12,9 @@ public partial class ReviveDialog : Dialog
     public Button? skipButton;
     public Button? closeButton;
 
+    /// <summary>Opens the puzzle's worked solution over this dialog; shown only when one was written for it.</summary>
+    public Button? howToSolveButton;
+
     public static int PurchaseLiveCost => Const.Purchase_Live_Cost;
 
     protected override void OnAwake()
@@ -20,10 +23,12 @@ public partial class ReviveDialog : Dialog
         watchButton?.onClick.AddListener(OnWatchAds);
         skipButton?.onClick.AddListener(OnSkip);
         closeButton?.onClick.AddListener(OnClose);
+        howToSolveButton?.onClick.AddListener(OnHowToSolve);
     }
 
     protected override void OnShow()
     {
+        howToSolveButton?.gameObject.SetActive(SolutionBook.Has(MainController.instance?.currentPuzzle, MainController.IsDailyMode));
         if (buyCost is not null) buyCost.text = string.Format(CultureInfo.InvariantCulture, "{0} Coins", PurchaseLiveCost);
     }
 
@@ -38,6 +43,12 @@ public partial class ReviveDialog : Dialog
         PlayButton();
         // The life comes only from the video's reward callback; closing alone grants nothing.
         Close(() => GameServices.Ads.ShowRewardedVideo(() => MainController.instance?.UpdateLivesAdd()));
+    }
+
+    public void OnHowToSolve()
+    {
+        PlayButton();
+        SolutionPanel.Show(MainController.instance?.currentPuzzle, MainController.IsDailyMode);
     }
 
     public void OnSkip() => MainController.instance?.OnSkip();

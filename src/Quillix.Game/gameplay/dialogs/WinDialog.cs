@@ -46,6 +46,9 @@ public partial class WinDialog : Behaviour
     public Image? imgProgressBar;
     public GameObject? NextButton;
     public GameObject? ShareButton;
+
+    /// <summary>Opens the worked solution; pops in with next and share when one was written for the puzzle.</summary>
+    public GameObject? HowToSolveButton;
     public GameObject? txtPoints;
     public GameObject? particle;
     public ParticleSystem? particleStars;
@@ -99,6 +102,7 @@ public partial class WinDialog : Behaviour
     protected override void Update()
     {
         if (!Exists(content) || !content.activeSelf || !Exists(NextButton) || NextButton.transform.localScale.X < 0.99f) return;
+        if (SolutionPanel.Current is { isOpen: true }) return;
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) HidePanel();
     }
 
@@ -165,7 +169,7 @@ public partial class WinDialog : Behaviour
         GiftPanel?.SetActive(false);
         ProgressBar?.SetActive(false);
         if (imgProgressBar is not null) imgProgressBar.fillAmount = 0;
-        foreach (var go in new[] { txtPoints, NextButton, ShareButton })
+        foreach (var go in new[] { txtPoints, NextButton, ShareButton, HowToSolveButton })
             if (Exists(go)) go.transform.localScale = Vector3.Zero;
         PopUp();
         Sound.Live?.Play(Sound.Others.WordUp, 0.25f);
@@ -211,6 +215,8 @@ public partial class WinDialog : Behaviour
         if (Exists(NextButton)) NextButton.transform.TweenScale(1f, 0.5f);
         psShare?.Play();
         if (Exists(ShareButton)) ShareButton.transform.TweenScale(1f, 0.5f);
+        if (Exists(HowToSolveButton) && SolutionBook.Has(MainController.instance?.currentPuzzle, MainController.IsDailyMode))
+            HowToSolveButton.transform.TweenScale(1f, 0.5f);
     }
 
     // The panel drops in over a darkening overlay.
@@ -232,6 +238,13 @@ public partial class WinDialog : Behaviour
     }
 
     // ---- closing ----------------------------------------------------------------------------------
+
+    /// <summary>The solution button: the puzzle's worked steps over the panel, which waits for next as before.</summary>
+    public void OnHowToSolve()
+    {
+        Sound.Click();
+        SolutionPanel.Show(MainController.instance?.currentPuzzle, MainController.IsDailyMode);
+    }
 
     /// <summary>The next button, or the end of the celebration: on to the next puzzle or dialog.</summary>
     public void HidePanel()

@@ -12,6 +12,9 @@ namespace Quillix.Game;
 public sealed class SolutionPanel : Behaviour
 {
     public const string Title = "How to solve it";
+
+    /// <summary>The label of the buttons that open the panel.</summary>
+    public const string ButtonText = "How to solve it";
     public const float OpenSeconds = 0.4f;
     public const float CloseSeconds = 0.25f;
 

@@ -98,6 +98,16 @@ public static class GameDialogs
         return (button, text);
     }
 
+    /// <summary>A small quiet pill for a secondary way on (a link): light text on a sunken face.</summary>
+    public static (Button Button, Text Label) LinkButton(Transform panel, string name, string label, float y)
+    {
+        var (button, text) = DialogLayout.NewButton(panel, name, label, Palette.PanelSunken, y);
+        DialogLayout.Place(button.transform, 0, y, 440, 88);
+        text.fontSize = Palette.SmallSize;
+        text.color = Palette.AmberLight;
+        return (button, text);
+    }
+
     /// <summary>An icon at the left end of a button, its label shifted to make room.</summary>
     public static void WithIcon(Button button, Text label, string path)
     {

@@ -6,7 +6,7 @@ namespace Quillix.Game;
 
 public static class ReviveDialogBuilder
 {
-    public const float Height = 1240f;
+    public const float Height = 1360f;
 
     public static readonly Prefab<Dialog> Template = new("ReviveDialog", Build);
 
@@ -38,6 +38,9 @@ public static class ReviveDialogBuilder
         var (skip, skipLabel) = GameDialogs.QuietButton(panel, "Skip", "Skip puzzle", -440);
         GameDialogs.WithIcon(skip, skipLabel, "Sprites/Icons/skip");
         dialog.skipButton = skip;
+
+        var (howTo, _) = GameDialogs.LinkButton(panel, "HowToSolve", SolutionPanel.ButtonText, -580);
+        dialog.howToSolveButton = howTo;
         return dialog.gameObject;
     }
 }

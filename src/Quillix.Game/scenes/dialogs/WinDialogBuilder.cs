@@ -77,13 +77,16 @@ public static class WinDialogBuilder
         win.ProgressBar = bar;
         win.imgProgressBar = fill;
 
-        var (next, nextLabel) = DialogLayout.PrimaryButton(card, "NextButton", "Next", -190);
+        var (next, nextLabel) = DialogLayout.PrimaryButton(card, "NextButton", "Next", -160);
         GameDialogs.WithIcon(next, nextLabel, "Sprites/Icons/play");
         win.NextButton = next.gameObject;
-        var (share, shareLabel) = GameDialogs.QuietButton(card, "ShareButton", "Share", -360);
+        var (share, shareLabel) = GameDialogs.QuietButton(card, "ShareButton", "Share", -315);
         GameDialogs.WithIcon(share, shareLabel, "Sprites/Icons/share");
         share.onClick.AddListener(() => MainController.instance?.OnWinBtnShare());
         win.ShareButton = share.gameObject;
+        var (howTo, _) = GameDialogs.LinkButton(card, "HowToSolve", SolutionPanel.ButtonText, -440);
+        howTo.onClick.AddListener(win.OnHowToSolve);
+        win.HowToSolveButton = howTo.gameObject;
 
         win.particleStars = Stars(content.transform);
         win.particlePrefb = LevelUpDialogBuilder.Sparkles(card, "Confetti", CardHeight / 2 - 60, 70, Palette.Amber);

@@ -45,6 +45,7 @@ public sealed class CrashTests : GameTest
             UseShellExecute = false,
         };
         info.ArgumentList.Add(child);
+        info.ArgumentList.Add("credit");
         info.ArgumentList.Add(DataDir);
         info.ArgumentList.Add(Amount.ToString(CultureInfo.InvariantCulture));
         var lines = new List<string>();

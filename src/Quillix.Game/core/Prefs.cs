@@ -200,6 +200,9 @@ public static class Prefs
     public static bool isApp2Installed { get => Bool("isApp2Installed", false); set => SetBoolCloud("isApp2Installed", value); }
     public static bool isApp3Installed { get => Bool("isApp3Installed", false); set => SetBoolCloud("isApp3Installed", value); }
 
+    /// <summary>The player's statistics as one text of our own (see PlayStats); it rides along in the cloud record.</summary>
+    public static string PlayStatsText { get => Str(PlayStats.Key, ""); set => SetStrCloud(PlayStats.Key, value); }
+
     // ---- settings and one-time flags ------------------------------------------------------------
 
     public static bool IsSoundOn { get => Bool("IsSoundOn", true); set => SetBool("IsSoundOn", value); }

@@ -196,7 +196,8 @@ public partial class MainController : BaseController
 
         var ans = currentPuzzle.ans;
         IPuzzleCompletion completion = IsDailyMode ? new DailyCompletion(Offers.StartDailyPuzzleTimer) : new MainCompletion(currentPuzzle);
-        run = new PuzzleRun(ans, hints.Length, IsCompleted, new PrefsRunState(IsDailyMode), CurrencyWallet.Instance, completion);
+        var stats = new RunStats(IsDailyMode, categoryNumber, Prefs.DailyPuzzleIndex + 1);
+        run = new PuzzleRun(ans, hints.Length, IsCompleted, new PrefsRunState(IsDailyMode), CurrencyWallet.Instance, completion, stats);
         // A reload in place sets the pad up again: the listeners of the previous puzzle's pad go.
         OnLivesUpdate = null;
         if (IsCompleted) gamePlay?.InitGamePlay(ans, CheckSolvedAnswer);

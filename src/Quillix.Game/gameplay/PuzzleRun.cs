@@ -62,6 +62,17 @@ public interface IPuzzleCompletion
     PuzzleOutcome Complete(bool solved);
 }
 
+/// <summary>Hears what a run did, at the moment it did it (the player's statistics).</summary>
+public interface IRunStats
+{
+    void LifeLost();
+    void HintBought();
+    void Skipped();
+
+    /// <summary>Solved: at the first answer or not, and how long after the run began.</summary>
+    void Solved(bool firstTry, TimeSpan took);
+}
+
 /// <summary>What a completion decided; the screens play it back.</summary>
 public abstract class PuzzleOutcome
 {
@@ -76,8 +87,13 @@ public sealed class PuzzleRun
     private readonly IPuzzleRunState _state;
     private readonly ICoinWallet _wallet;
     private readonly IPuzzleCompletion? _completion;
+    private readonly IRunStats? _stats;
+    private readonly Func<DateTime> _now;
+    private readonly DateTime _began;
+    private int _answers;
 
-    public PuzzleRun(string answer, int hintCount, bool isReplay, IPuzzleRunState state, ICoinWallet wallet, IPuzzleCompletion? completion)
+    public PuzzleRun(string answer, int hintCount, bool isReplay, IPuzzleRunState state, ICoinWallet wallet, IPuzzleCompletion? completion,
+        IRunStats? stats = null, Func<DateTime>? now = null)
     {
         ArgumentNullException.ThrowIfNull(state);
         ArgumentNullException.ThrowIfNull(wallet);
@@ -87,6 +103,9 @@ public sealed class PuzzleRun
         _state = state;
         _wallet = wallet;
         _completion = completion;
+        _stats = stats;
+        _now = now ?? (static () => Quillix.Engine.Clock.UtcNow);
+        _began = _now();
     }
 
     public string Answer { get; }
@@ -111,6 +130,7 @@ public sealed class PuzzleRun
     {
         if (IsComplete) return Verdict.Ignored;
         EnteredAnswer = true;
+        _answers++;
         var right = string.Equals(typed, Answer, StringComparison.Ordinal);
         if (IsReplay)
         {
@@ -121,10 +141,12 @@ public sealed class PuzzleRun
         if (_state.Lives <= 0) return Verdict.NoLivesLeft;
         if (right)
         {
+            _stats?.Solved(_answers == 1, _now() - _began);
             Complete(true);
             return Verdict.Correct;
         }
         _state.Lives -= 1;
+        _stats?.LifeLost();
         return _state.Lives <= 0 ? Verdict.LostLastLife : Verdict.LostALife;
     }
 
@@ -137,6 +159,7 @@ public sealed class PuzzleRun
         if (!_wallet.Debit(price)) return PurchaseResult.TooFewCoins;
         _state.SetHintPurchased(index);
         _state.CountHint();
+        _stats?.HintBought();
         return PurchaseResult.Bought;
     }
 
@@ -158,6 +181,7 @@ public sealed class PuzzleRun
         if (IsComplete) return PurchaseResult.NotForSale;
         if (!_wallet.Debit(price)) return PurchaseResult.TooFewCoins;
         _state.CountSkip();
+        _stats?.Skipped();
         Complete(false);
         return PurchaseResult.Bought;
     }

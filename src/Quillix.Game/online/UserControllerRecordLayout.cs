@@ -56,6 +56,8 @@ public sealed partial class UserController
         ("9|rbycn", "ReferedCoins"),
         ("9|dpi", "dailypuzzleindex"),
         ("18|drd", "daily_reward_datetime"),
+        // Our own fields: readers that do not know them skip them.
+        ("18|qxs", PlayStats.Key),
         ("3|sm", "seasionable_mission_active"),
         ("3|fbl", "reward_claimed_facebook_login"),
         ("3|ayc", "AreYouChampion"),

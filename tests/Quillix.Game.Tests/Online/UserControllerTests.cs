@@ -9,7 +9,7 @@ public sealed class UserControllerTests : GameTest
     [Fact]
     public void The_two_key_tables_are_exact_inverses_with_well_formed_type_codes()
     {
-        Assert.Equal(51, UserController.map_server_to_local.Count + 1); // 50 mapped fields; "3|old" has no local key
+        Assert.Equal(52, UserController.map_server_to_local.Count + 1); // 50 fields of the record and our statistics; "3|old" has no local key
         Assert.Equal(UserController.map_server_to_local.Count, UserController.map_local_to_server.Count);
         foreach (var (cloud, local) in UserController.map_server_to_local)
         {

@@ -55,6 +55,8 @@ public static class ProgressionDialogBuilders
         next.color = Palette.TextMuted;
         dialog.timerText = DialogLayout.Label(timer.transform, "Timer", "00:00:00", Palette.TitleSize, -30, 90, bold: true);
         dialog.timerText.color = Palette.AmberLight;
+        var (share, _) = GameDialogs.LinkButton(timer.transform, "ShareResult", "Share my result", -120);
+        share.onClick.AddListener(() => DailyShare.CopyToday());
         timer.SetActive(false);
         dialog.AciveTimerPanel = timer;
 

@@ -34,6 +34,9 @@ public enum DialogType
     Generic = 30,
     LeaderboardInfo = 31,
     LBResult = 32,
+
+    // Our own kinds, past the numbers the game reserves.
+    Statistics = 40,
 }
 
 /// <summary>What a show request does when a dialog is current.</summary>

@@ -203,6 +203,9 @@ public static class Prefs
     /// <summary>The player's statistics as one text of our own (see PlayStats); it rides along in the cloud record.</summary>
     public static string PlayStatsText { get => Str(PlayStats.Key, ""); set => SetStrCloud(PlayStats.Key, value); }
 
+    /// <summary>The pencil marks of unsolved puzzles as one text of our own (see PencilMarks).</summary>
+    public static string PencilMarksText { get => Str(PencilMarks.Key, ""); set => SetStr(PencilMarks.Key, value); }
+
     // ---- settings and one-time flags ------------------------------------------------------------
 
     public static bool IsSoundOn { get => Bool("IsSoundOn", true); set => SetBool("IsSoundOn", value); }

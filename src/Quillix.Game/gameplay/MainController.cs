@@ -61,6 +61,9 @@ public partial class MainController : BaseController
     public bool enteredAnswer;
     public IToggleAnimation? _toggleAnimation;
 
+    /// <summary>The pencil marks' mode (our addition to the screen).</summary>
+    public PencilMode? pencil;
+
     /// <summary>The rules of the puzzle on screen; made at each load.</summary>
     public PuzzleRun? run;
 
@@ -204,6 +207,9 @@ public partial class MainController : BaseController
         else gamePlay?.InitGamePlay(ans.Length, CheckUnsolvedAnswer, hints, HintClick, SetHintPurchase, ref OnLivesUpdate);
         hintObj = null;
         answer = ans;
+        // Notes belong to a puzzle still to solve; a solved one has nothing to note.
+        pencil?.gameObject.SetActive(!IsCompleted);
+        pencil?.Setup(PencilMarks.PuzzleKey(currentPuzzle, IsDailyMode, Prefs.DailyPuzzleIndex));
         OnAnswerInput(STATUS.RESET);
 
         yield return new WaitUntil(() => puzzleSet);
@@ -427,6 +433,7 @@ public partial class MainController : BaseController
         Const.Is_WinDialogOpen = true;
         _completionPlayed = true;
         var outcome = run.Complete(isCompleted);
+        pencil?.Clear();
         Timer.Schedule(this, waitTime, () =>
         {
             if (Exists(this)) Completed(outcome);
@@ -478,6 +485,11 @@ public partial class MainController : BaseController
     public void HintClick(IPurchaseable card)
     {
         if (Const.Is_WinDialogOpen) return;
+        if (pencil is { isOn: true } && card is HintObject noted)
+        {
+            pencil.Select(noted);
+            return;
+        }
         hintObj = card;
         Sound.Click();
         DialogController.instance?.ShowDialog(DialogType.HintDialog, DialogShow.DONT_SHOW_IF_OTHERS_SHOWING);

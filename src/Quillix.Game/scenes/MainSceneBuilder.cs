@@ -14,6 +14,7 @@ public static class MainSceneBuilder
     public const string IconCalculator = "\uF0EC";
     public const string IconShare = "\uF497";
     public const string IconSkip = "\uF211";
+    public const string IconPencil = "\uF3EB";
 
     /// <summary>Room for the longest answer; the pad shows as many boxes as the answer has characters.</summary>
     public const int BoxSlots = 6;
@@ -57,6 +58,7 @@ public static class MainSceneBuilder
         share.onClick.AddListener(controller.OnBtnShare);
         var calc = HeaderBuilder.RoundButton(area, "CalculatorButton", IconCalculator, right - 2 * (ToolSize + 24), ToolsY, ToolSize);
         calc.onClick.AddListener(controller.ToggleCalculator);
+        var pencil = HeaderBuilder.RoundButton(area, "Pencil", IconPencil, right - 3 * (ToolSize + 24), ToolsY, ToolSize);
 
         controller.questionPanel = UiKit.PictureFrame(area, PictureY, PictureHeight, 16);
 
@@ -68,6 +70,11 @@ public static class MainSceneBuilder
         var (keys, check) = UiKit.Pad(area, PadY);
 
         controller.gamePlay = UiKit.AnswerPad(area, keys, check, boxes, cards, hearts, solved.gameObject, questionMark);
+        var pencilMode = pencil.gameObject.AddComponent<PencilMode>();
+        pencilMode.gamePlay = controller.gamePlay;
+        pencilMode.buttonFace = pencil.GetComponent<Image>();
+        pencil.onClick.AddListener(pencilMode.Toggle);
+        controller.pencil = pencilMode;
         solved.gameObject.SetActive(false);
 
         controller.calculatorObj = CalculatorPanel(area, controller);

@@ -184,6 +184,19 @@ public static partial class UiKit
             priceText.color = Palette.Ink;
             Place(priceText.transform, 18, 0, 80, 56);
 
+            // The pencil mark: a light note at the card's top corner, and the ring while it is being noted.
+            var note = Label(card.transform, "PencilNote", "", Palette.PriceSize * 1.4f, bold: true);
+            note.color = Palette.AmberLight.WithAlpha(0.85f);
+            note.alignment = TextAnchor.MiddleRight;
+            Place(note.transform, 16, Palette.CardHeight / 2 - 38, Palette.CardWidth - 48, 64);
+            note.gameObject.SetActive(false);
+            var ring = NewImage(card.transform, "PencilRing", Palette.AmberLight, ImageShape.Outline);
+            ring.outlineThickness = 6;
+            ring.cornerRadius = Palette.Corner;
+            ring.raycastTarget = false;
+            ring.transform.StretchToParent();
+            ring.gameObject.SetActive(false);
+
             var sparkle = Sparkle(card.transform);
 
             var button = card.gameObject.AddComponent<Button>();
@@ -194,6 +207,8 @@ public static partial class UiKit
             hint.hintSprite = picture;
             hint.hintAnswerText = number;
             hint.backSymbol = symbol;
+            hint.pencilNote = note;
+            hint.pencilRing = ring;
             hint.purchaseObject = badge.gameObject;
             hint.ps = sparkle;
             hint.fallbackSprite = fallback;

@@ -35,6 +35,10 @@ public class HintObject : Behaviour, IHintObject, IPurchaseable
     /// <summary>Shown when a card has no picture of its own (the daily puzzle's cards have none).</summary>
     public Sprite? fallbackSprite;
 
+    /// <summary>The player's pencil mark on a card for sale, in a lighter style; and the ring of the card being noted.</summary>
+    public Text? pencilNote;
+    public Image? pencilRing;
+
     public int hintIndex = -1;
     public bool _purchased;
     public Action<IPurchaseable>? purchaseClick;
@@ -85,6 +89,8 @@ public class HintObject : Behaviour, IHintObject, IPurchaseable
     public void Init(Sprite? sprite, int answerValue)
     {
         _purchased = true;
+        SetPencilNote("");
+        SetPencilSelected(false);
         ShowFace(sprite, answerValue);
         purchaseObject?.SetActive(false);
         _toggleAnimation?.Reset();
@@ -116,9 +122,21 @@ public class HintObject : Behaviour, IHintObject, IPurchaseable
         else purchaseClick?.Invoke(this);
     }
 
+    public void SetPencilNote(string note)
+    {
+        if (pencilNote is null) return;
+        pencilNote.text = note ?? "";
+        pencilNote.gameObject.SetActive(!_purchased && pencilNote.text.Length > 0);
+    }
+
+    public void SetPencilSelected(bool on) => pencilRing?.gameObject.SetActive(on && !_purchased);
+
     public void Purchase()
     {
         _purchased = true;
+        // The bought number replaces the guess.
+        SetPencilNote("");
+        SetPencilSelected(false);
         hintPurchased?.Invoke(hintIndex);
         purchaseObject?.SetActive(false);
         Toggle();

@@ -1,0 +1,83 @@
+// One running instance: Kestrel on the configured address with every endpoint mapped.
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Quillix.Cloud.Database;
+using Quillix.Cloud.Identity;
+
+namespace Quillix.Cloud;
+
+public sealed class CloudServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    public CloudServices Services { get; }
+
+    /// <summary>The address the server answers on, ending in "/".</summary>
+    public Uri BaseAddress { get; }
+
+    private CloudServer(WebApplication app, CloudServices services, Uri baseAddress)
+    {
+        _app = app;
+        Services = services;
+        BaseAddress = baseAddress;
+    }
+
+    public static async Task<CloudServer> StartAsync(CloudOptions options, CancellationToken cancel = default)
+    {
+        var services = await CloudServices.OpenAsync(options);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDir });
+        builder.Logging.ClearProviders();
+        if (options.ConsoleLog) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        // Request lines carry tokens in their query strings: never logged.
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxBodyBytes + 1024L;
+            k.Limits.RequestHeadersTimeout = options.HeadersTimeout;
+            k.Limits.KeepAliveTimeout = TimeSpan.FromMinutes(2);
+            k.Limits.MaxRequestHeadersTotalSize = 64 * 1024;
+            k.Limits.MaxRequestLineSize = 16 * 1024;
+        });
+        var app = builder.Build();
+        app.Use(async (ctx, next) =>
+        {
+            try { await next(ctx); }
+            catch (BadHttpRequestException e) when (!ctx.Response.HasStarted)
+            {
+                await Http.Error(ctx, e.StatusCode, e.StatusCode == 413 ? "Payload too large" : "Bad request");
+            }
+        });
+        Map(app, services);
+        try
+        {
+            await app.StartAsync(cancel);
+        }
+        catch
+        {
+            await services.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new CloudServer(app, services, new Uri(address.TrimEnd('/') + "/"));
+    }
+
+    private static void Map(WebApplication app, CloudServices services)
+    {
+        var accounts = new Accounts(services.Store, services.Options);
+        app.MapGet("/", ctx => Http.Json(ctx, 200, new System.Text.Json.Nodes.JsonObject { ["service"] = "quillix-cloud", ["ok"] = true }));
+        DatabaseEndpoints.Map(app, services);
+        IdentityEndpoints.Map(app, services, accounts);
+        app.MapFallback(ctx => Http.Error(ctx, 404, "Not found"));
+    }
+
+    public Task WaitForShutdownAsync(CancellationToken cancel) => _app.WaitForShutdownAsync(cancel);
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        await Services.DisposeAsync();
+    }
+}

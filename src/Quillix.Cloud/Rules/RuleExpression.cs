@@ -316,13 +316,13 @@ public abstract class RuleExpression
         null => null,
         JsonValue v => v.GetValueKind() switch
         {
-            JsonValueKind.String => v.GetValue<string>(),
+            JsonValueKind.String => (object)v.GetValue<string>(),
             JsonValueKind.Number => Tree.Num(v),
             JsonValueKind.True => true,
             JsonValueKind.False => false,
             _ => null,
         },
-        _ => node, // an object is only ever compared with null
+        _ => (object)node, // an object is only ever compared with null; the cast keeps JsonNode's conversions out
     };
 
     private static bool Same(object? a, object? b) => a switch

@@ -146,7 +146,9 @@ public sealed class RulesDocument
             var here = path.Take(i);
             var ctx = Context(here, basePath, oldBase, newBase, uid, now, vars);
             if (!granted && node.Write is { } w && w.Allows(ctx)) granted = true;
-            if (newAtPath is not null && node.Validate is { } v && !v.Allows(ctx)) return false;
+            // A level is validated while it keeps a value after the write (a delete below it still leaves it).
+            var keepsValue = basePath.IsAncestorOrSelfOf(here) ? ctx.NewData!.Value is not null : newAtPath is not null;
+            if (keepsValue && node.Validate is { } v && !v.Allows(ctx)) return false;
             if (i == path.Depth)
             {
                 if (!granted) return false;

@@ -9,6 +9,8 @@ namespace Quillix.Cloud;
 public sealed class CloudServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly CancellationTokenSource _stopping = new();
+    private Task _periodJob = Task.CompletedTask;
 
     public CloudServices Services { get; }
 
@@ -60,12 +62,33 @@ public sealed class CloudServer : IAsyncDisposable
             throw;
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new CloudServer(app, services, new Uri(address.TrimEnd('/') + "/"));
+        var server = new CloudServer(app, services, new Uri(address.TrimEnd('/') + "/"));
+        if (options.RunPeriodJob) server._periodJob = server.RunPeriodJobAsync(app.Logger);
+        return server;
+    }
+
+    // Every instance looks; the period's own lock makes exactly one of them close it.
+    private async Task RunPeriodJobAsync(ILogger log)
+    {
+        using var timer = new PeriodicTimer(Services.Options.PeriodCheckInterval);
+        try
+        {
+            do
+            {
+                try { await Services.Leaderboard.RunDueAsync(); }
+                catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+                {
+                    log.LogWarning("the leaderboard period job failed: {Message}", e.Message);
+                }
+            } while (await timer.WaitForNextTickAsync(_stopping.Token));
+        }
+        catch (OperationCanceledException) { }
     }
 
     private static void Map(WebApplication app, CloudServices services)
     {
         var accounts = new Accounts(services.Store, services.Options);
+        Leaderboard.FunctionEndpoints.Map(app, services, services.Leaderboard);
         app.MapGet("/", ctx => Http.Json(ctx, 200, new System.Text.Json.Nodes.JsonObject { ["service"] = "quillix-cloud", ["ok"] = true }));
         DatabaseEndpoints.Map(app, services);
         IdentityEndpoints.Map(app, services, accounts);
@@ -76,6 +99,9 @@ public sealed class CloudServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        await _stopping.CancelAsync();
+        await _periodJob;
+        _stopping.Dispose();
         await _app.StopAsync();
         await _app.DisposeAsync();
         await Services.DisposeAsync();

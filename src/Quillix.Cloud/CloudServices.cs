@@ -15,6 +15,7 @@ public sealed class CloudServices : IAsyncDisposable
     public required DatabaseService Database { get; init; }
     public required TokenService Tokens { get; init; }
     public required string AdminTokenHash { get; init; }
+    public Leaderboard.LeaderboardService Leaderboard { get; private set; } = null!;
     public TimeProvider Time => Options.Time;
     public long NowSeconds => Time.GetUtcNow().ToUnixTimeSeconds();
 
@@ -29,7 +30,7 @@ public sealed class CloudServices : IAsyncDisposable
             : await SqlStore.OpenSqliteAsync(Path.Combine(options.DataDir, "cloud.db"), rules.Indexes);
         var tokens = await TokenService.LoadAsync(store, options.ProjectId, options.Time);
         var adminHash = await AdminTokenAsync(store, options.DataDir);
-        return new CloudServices
+        var services = new CloudServices
         {
             Options = options,
             Store = store,
@@ -38,6 +39,9 @@ public sealed class CloudServices : IAsyncDisposable
             Tokens = tokens,
             AdminTokenHash = adminHash,
         };
+        services.Leaderboard = new Leaderboard.LeaderboardService(services);
+        services.Database.ProgressWritten += services.Leaderboard.OnProgressWrittenAsync;
+        return services;
     }
 
     // The admin token is made once; only its hash is stored, the token itself goes to an owner-only file.

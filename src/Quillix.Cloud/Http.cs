@@ -72,6 +72,6 @@ internal static class Http
         o?[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 
     public static long? Long(JsonObject? o, string name) =>
-        o?[name] is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) && d == Math.Floor(d)
-            && Math.Abs(d) < 9e15 ? (long)d : null;
+        o?[name] is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number && Tree.Num(v) is var d
+            && double.IsFinite(d) && d == Math.Floor(d) && Math.Abs(d) < 9e15 ? (long)d : null;
 }

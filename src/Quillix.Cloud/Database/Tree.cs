@@ -187,6 +187,8 @@ public static class Tree
     // Sort classes of the protocol's order: null first, then false, true, numbers, strings, objects.
     public const int ClassNull = 0, ClassFalse = 1, ClassTrue = 2, ClassNumber = 3, ClassString = 4, ClassObject = 5;
 
+    public static bool IsTrue(JsonNode? node) => SortClass(node) == ClassTrue;
+
     public static int SortClass(JsonNode? node) => node switch
     {
         null => ClassNull,

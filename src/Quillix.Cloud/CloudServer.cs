@@ -89,6 +89,12 @@ public sealed class CloudServer : IAsyncDisposable
     {
         var accounts = new Accounts(services.Store, services.Options);
         Leaderboard.FunctionEndpoints.Map(app, services, services.Leaderboard);
+        Content.ContentService.Map(app, services, new Content.ContentService(services.Options.DataDir));
+        Admin.RemoteSettings.Map(app, services);
+        Push.PushInbox.Map(app, services);
+        Analytics.AnalyticsIntake.Map(app, services);
+        Ads.HouseAds.Map(app, services);
+        Admin.AdminEndpoints.Map(app, services);
         app.MapGet("/", ctx => Http.Json(ctx, 200, new System.Text.Json.Nodes.JsonObject { ["service"] = "quillix-cloud", ["ok"] = true }));
         DatabaseEndpoints.Map(app, services);
         IdentityEndpoints.Map(app, services, accounts);

@@ -23,7 +23,12 @@ public sealed class CloudServices : IAsyncDisposable
 
     public static async Task<CloudServices> OpenAsync(CloudOptions options)
     {
-        Directory.CreateDirectory(options.DataDir);
+        if (!Directory.Exists(options.DataDir))
+        {
+            // Owner-only from the start: the database, its journal files and the admin token live here.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(options.DataDir);
+            else Directory.CreateDirectory(options.DataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
         var rules = RulesDocument.Shipped();
         var store = options.Postgres is { Length: > 0 } pg
             ? await SqlStore.OpenPostgresAsync(pg, rules.Indexes)

@@ -30,6 +30,7 @@ internal static class Program
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "assets");
         Application.UrlOpener = DesktopOpener.Open;
         Warmup.Start(Resources.Root);
+        Backend.Start(options.BackendUrl, DataFolder.Path);
 
         var host = new RaylibHost(new WindowOptions
         {
@@ -40,7 +41,9 @@ internal static class Program
             Script = options.Script,
             Keys = options.Keys,
         });
-        return host.Run(() => Scenes.Start(options));
+        var code = host.Run(() => Scenes.Start(options));
+        Backend.StopAsync().GetAwaiter().GetResult();
+        return code;
     }
 }
 

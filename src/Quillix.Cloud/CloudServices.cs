@@ -72,5 +72,9 @@ public sealed class CloudServices : IAsyncDisposable
         };
     }
 
-    public ValueTask DisposeAsync() => Store.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await Task.WhenAny(Tokens.Ready); // a key still being made is stored before the store closes
+        await Store.DisposeAsync();
+    }
 }

@@ -16,7 +16,7 @@ internal static class IdentityEndpoints
     {
         app.MapPost("/identity/v1/accounts:signInWithIdp", ctx => SignIn(ctx, cloud, accounts));
         app.MapPost("/securetoken/v1/token", ctx => Refresh(ctx, cloud));
-        app.MapGet("/identity/jwks.json", ctx => Http.Json(ctx, 200, cloud.Tokens.Jwks()));
+        app.MapGet("/identity/jwks.json", async ctx => await Http.Json(ctx, 200, await cloud.Tokens.JwksAsync()));
 
         app.MapPost("/graph/accounts", ctx => CreateAccount(ctx, cloud, accounts));
         app.MapPost("/graph/oauth/access_token", ctx => Login(ctx, cloud, accounts));
@@ -66,7 +66,7 @@ internal static class IdentityEndpoints
             await s.ExecAsync("INSERT INTO refresh_tokens (hash, uid, created) VALUES (@h, @u, @c)", ("h", Secrets.Hash(refresh)), ("u", id), ("c", now));
             return (id, existing is null);
         });
-        var idToken = cloud.Tokens.Issue(uid, "", providerId, now);
+        var idToken = await cloud.Tokens.IssueAsync(uid, "", providerId, now);
         var photo = $"{ctx.Request.Scheme}://{ctx.Request.Host}/graph/{account.Id}/picture?type=large";
         await Http.Json(ctx, 200, new JsonObject
         {
@@ -98,7 +98,7 @@ internal static class IdentityEndpoints
             "SELECT r.uid, u.provider FROM refresh_tokens r JOIN users u ON u.uid = r.uid WHERE r.hash = @h", ("h", Secrets.Hash(refresh))));
         if (rows.Count == 0) { await IdentityError(ctx, "INVALID_REFRESH_TOKEN"); return; }
         var uid = (string)rows[0][0]!;
-        var idToken = cloud.Tokens.Issue(uid, "", (string)rows[0][1]!, cloud.NowSeconds);
+        var idToken = await cloud.Tokens.IssueAsync(uid, "", (string)rows[0][1]!, cloud.NowSeconds);
         await Http.Json(ctx, 200, new JsonObject
         {
             ["expires_in"] = TokenService.LifetimeSeconds.ToString(CultureInfo.InvariantCulture),

@@ -10,42 +10,57 @@ namespace Quillix.Cloud.Identity;
 public sealed class TokenService
 {
     public const int LifetimeSeconds = 3600;
-    private readonly RSA _rsa;
-    private readonly string _kid;
+    private readonly Task<(RSA rsa, string kid)> _key;
     private readonly TimeProvider _time;
 
     public string ProjectId { get; }
     public string Issuer => "quillix-cloud/" + ProjectId;
 
-    private TokenService(RSA rsa, string projectId, TimeProvider time)
+    private TokenService(Task<(RSA, string)> key, string projectId, TimeProvider time)
     {
-        _rsa = rsa;
+        _key = key;
         _time = time;
         ProjectId = projectId;
-        _kid = Convert.ToHexString(SHA256.HashData(rsa.ExportSubjectPublicKeyInfo()))[..16].ToLowerInvariant();
     }
 
+    /// <summary>
+    /// Loads the signing key; on a first start the key is made in the background (a 2048-bit key takes a
+    /// noticeable while), so the server answers at once and only the first sign-in waits for it.
+    /// </summary>
     public static async Task<TokenService> LoadAsync(SqlStore store, string projectId, TimeProvider time)
     {
-        var pem = await store.WriteAsync([new LockKey("signing-key")], async s =>
-        {
-            using var fresh = RSA.Create(2048);
-            return await s.GetOrAddKvAsync("signing_key", fresh.ExportPkcs8PrivateKeyPem());
-        });
+        var pem = await store.ReadAsync(s => s.GetKvAsync("signing_key"));
+        var key = pem is not null
+            ? Task.FromResult(Import(pem))
+            : Task.Run(async () => Import(await store.WriteAsync([new LockKey("signing-key")], async s =>
+            {
+                if (await s.GetKvAsync("signing_key") is { } made) return made; // another instance was first
+                using var fresh = RSA.Create(2048);
+                return await s.GetOrAddKvAsync("signing_key", fresh.ExportPkcs8PrivateKeyPem());
+            })));
+        return new TokenService(key, projectId, time);
+    }
+
+    private static (RSA, string) Import(string pem)
+    {
         var rsa = RSA.Create();
         rsa.ImportFromPem(pem);
-        return new TokenService(rsa, projectId, time);
+        return (rsa, Convert.ToHexString(SHA256.HashData(rsa.ExportSubjectPublicKeyInfo()))[..16].ToLowerInvariant());
     }
+
+    /// <summary>Completes once the signing key is there.</summary>
+    public Task Ready => _key;
 
     public long Now => _time.GetUtcNow().ToUnixTimeSeconds();
 
-    public string Issue(string uid, string email, string provider, long authTime)
+    public async Task<string> IssueAsync(string uid, string email, string provider, long authTime)
     {
+        var (rsa, kid) = await _key;
         var now = Now;
         var header = Encode(w =>
         {
             w.WriteString("alg", "RS256");
-            w.WriteString("kid", _kid);
+            w.WriteString("kid", kid);
             w.WriteString("typ", "JWT");
         });
         var payload = Encode(w =>
@@ -63,7 +78,7 @@ public sealed class TokenService
             w.WriteEndObject();
         });
         var signed = header + "." + payload;
-        var signature = _rsa.SignData(Encoding.ASCII.GetBytes(signed), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var signature = rsa.SignData(Encoding.ASCII.GetBytes(signed), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
         return signed + "." + Secrets.Base64Url(signature);
     }
 
@@ -85,19 +100,21 @@ public sealed class TokenService
     public Check Verify(string? token, out string uid)
     {
         uid = "";
-        if (string.IsNullOrEmpty(token) || token.Length > 8192) return Check.Invalid;
+        // No token can be older than the key that signs them.
+        if (string.IsNullOrEmpty(token) || token.Length > 8192 || !_key.IsCompletedSuccessfully) return Check.Invalid;
+        var (rsa, kid) = _key.Result;
         var parts = token.Split('.');
         if (parts.Length != 3) return Check.Invalid;
         var headerBytes = Secrets.FromBase64Url(parts[0]);
         var payloadBytes = Secrets.FromBase64Url(parts[1]);
         var signature = Secrets.FromBase64Url(parts[2]);
         if (headerBytes is null || payloadBytes is null || signature is null) return Check.Invalid;
-        if (!_rsa.VerifyData(Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]), signature, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1))
+        if (!rsa.VerifyData(Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]), signature, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1))
             return Check.Invalid;
         try
         {
             using var header = JsonDocument.Parse(headerBytes);
-            if (header.RootElement.GetProperty("alg").GetString() != "RS256" || header.RootElement.GetProperty("kid").GetString() != _kid)
+            if (header.RootElement.GetProperty("alg").GetString() != "RS256" || header.RootElement.GetProperty("kid").GetString() != kid)
                 return Check.Invalid;
             using var payload = JsonDocument.Parse(payloadBytes);
             var p = payload.RootElement;
@@ -117,14 +134,15 @@ public sealed class TokenService
     }
 
     /// <summary>The public key as a JSON Web Key set, for anyone who checks tokens themselves.</summary>
-    public System.Text.Json.Nodes.JsonObject Jwks()
+    public async Task<System.Text.Json.Nodes.JsonObject> JwksAsync()
     {
-        var p = _rsa.ExportParameters(false);
+        var (rsa, kid) = await _key;
+        var p = rsa.ExportParameters(false);
         return new System.Text.Json.Nodes.JsonObject
         {
             ["keys"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject
             {
-                ["kty"] = "RSA", ["alg"] = "RS256", ["use"] = "sig", ["kid"] = _kid,
+                ["kty"] = "RSA", ["alg"] = "RS256", ["use"] = "sig", ["kid"] = kid,
                 ["n"] = Secrets.Base64Url(p.Modulus), ["e"] = Secrets.Base64Url(p.Exponent),
             }),
         };

@@ -99,8 +99,8 @@ public sealed class Session(SqlStore store, DbConnection conn, DbTransaction? tx
         if (value is not null)
         {
             // A plain value above the new one gives way to the object that now holds it.
-            for (var d = 0; d < Math.Min(path.Depth, RecordDepth); d++)
-                await ExecAsync("DELETE FROM nodes WHERE path = @p", ("p", Text(path.Take(d))));
+            if (path.Depth == 1) await ExecAsync("DELETE FROM nodes WHERE path = ''");
+            else if (path.Depth > 1) await ExecAsync("DELETE FROM nodes WHERE path IN ('', @p)", ("p", Text(path.Take(1))));
         }
         if (path.Depth >= RecordDepth)
         {

@@ -107,7 +107,7 @@ public sealed class SqlStore : IAsyncDisposable
             await _sqliteWriter.WaitAsync();
             try
             {
-                await using var conn = await OpenAsync();
+                var conn = await WriterAsync();
                 await using var tx = await conn.BeginTransactionAsync();
                 var result = await body(new Session(this, conn, tx));
                 await tx.CommitAsync();
@@ -138,10 +138,22 @@ public sealed class SqlStore : IAsyncDisposable
     private async Task<DbConnection> OpenAsync()
     {
         if (_postgres is not null) return await _postgres.OpenConnectionAsync();
+        // Readers: WAL lets them run beside the writer; the driver retries a busy database by itself.
         var conn = new SqliteConnection(_sqliteConnection);
         await conn.OpenAsync();
-        await Exec(conn, null, "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=OFF;");
         return conn;
+    }
+
+    // SQLite has one writer at a time anyway: one connection, set up once, used under the writer lock.
+    private SqliteConnection? _writer;
+
+    private async Task<SqliteConnection> WriterAsync()
+    {
+        if (_writer is not null) return _writer;
+        var conn = new SqliteConnection(_sqliteConnection);
+        await conn.OpenAsync();
+        await Exec(conn, null, "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;");
+        return _writer = conn;
     }
 
     internal static async Task<int> Exec(DbConnection conn, DbTransaction? tx, string sql, params (string name, object? value)[] args)
@@ -168,7 +180,11 @@ public sealed class SqlStore : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (_postgres is not null) await _postgres.DisposeAsync();
-        else SqliteConnection.ClearAllPools();
+        else
+        {
+            if (_writer is not null) await _writer.DisposeAsync();
+            SqliteConnection.ClearAllPools();
+        }
         _sqliteWriter.Dispose();
     }
 }

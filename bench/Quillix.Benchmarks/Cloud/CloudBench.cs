@@ -1,6 +1,7 @@
 // Shared set-up of the backend benchmarks: a real server on loopback, on SQLite or on the PostgreSQL
 // named by $QUILLIX_BENCH_POSTGRES (a maintenance connection; each run makes its own database).
 using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
 using Npgsql;
 using Quillix.Cloud;
 
@@ -46,4 +47,31 @@ internal static class CloudBench
     }
 
     public static StringContent Json(JsonNode node) => new(node.ToJsonString(), System.Text.Encoding.UTF8, "application/json");
+}
+
+/// <summary>A benchmark against one running server, on each storage there is.</summary>
+public abstract class ServerBenchmark
+{
+    protected CloudServer Server { get; private set; } = null!;
+    protected HttpClient Http { get; private set; } = null!;
+    protected string AdminToken { get; private set; } = "";
+    private string _dir = "";
+
+    [ParamsSource(nameof(Storages))]
+    public string Storage { get; set; } = "sqlite";
+
+    public static IEnumerable<string> Storages() => CloudBench.Storages();
+
+    protected void StartServer(int connections = 10)
+    {
+        (Server, _dir) = CloudBench.StartAsync(Storage).GetAwaiter().GetResult();
+        Http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = connections }) { BaseAddress = Server.BaseAddress };
+        AdminToken = CloudBench.AdminToken(_dir);
+    }
+
+    protected void StopServer()
+    {
+        Http.Dispose();
+        CloudBench.StopAsync(Server, _dir).GetAwaiter().GetResult();
+    }
 }

@@ -5,39 +5,24 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using BenchmarkDotNet.Attributes;
-using Quillix.Cloud;
 
 namespace Quillix.Benchmarks.Cloud;
 
-public class TransactionBenchmark
+public class TransactionBenchmark : ServerBenchmark
 {
     public const int Clients = 50;
     public const int PerClient = 20;
-    private CloudServer _server = null!;
-    private string _dir = "";
-    private HttpClient _http = null!;
-    private string _token = "";
     private readonly List<double> _latencies = [];
 
-    [ParamsSource(nameof(Storages))]
-    public string Storage { get; set; } = "sqlite";
-
-    public static IEnumerable<string> Storages() => CloudBench.Storages();
-
     [GlobalSetup]
-    public void Setup()
-    {
-        (_server, _dir) = CloudBench.StartAsync(Storage).GetAwaiter().GetResult();
-        _http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { BaseAddress = _server.BaseAddress };
-        _token = CloudBench.AdminToken(_dir);
-    }
+    public void Setup() => StartServer(Clients);
 
     [Benchmark(OperationsPerInvoke = Clients * PerClient)]
     public async Task Transactions()
     {
         var clients = Enumerable.Range(0, Clients).Select(async c =>
         {
-            var url = $"db/user_progress/bench{c}/9|wn.json?auth={_token}";
+            var url = $"db/user_progress/bench{c}/9|wn.json?auth={AdminToken}";
             var times = new double[PerClient];
             for (var i = 0; i < PerClient; i++)
             {
@@ -55,7 +40,7 @@ public class TransactionBenchmark
     {
         var get = new HttpRequestMessage(HttpMethod.Get, url);
         get.Headers.TryAddWithoutValidation("X-Firebase-ETag", "true");
-        using var r = await _http.SendAsync(get);
+        using var r = await Http.SendAsync(get);
         var tag = r.Headers.GetValues("ETag").Single();
         var text = await r.Content.ReadAsStringAsync();
         var value = text == "null" ? 0 : long.Parse(text, CultureInfo.InvariantCulture);
@@ -63,7 +48,7 @@ public class TransactionBenchmark
         {
             var put = new HttpRequestMessage(HttpMethod.Put, url) { Content = new StringContent((value + 1).ToString(CultureInfo.InvariantCulture)) };
             put.Headers.TryAddWithoutValidation("if-match", tag);
-            using var w = await _http.SendAsync(put);
+            using var w = await Http.SendAsync(put);
             if (w.StatusCode == HttpStatusCode.OK) return;
             tag = w.Headers.GetValues("ETag").Single();
             value = long.Parse(await w.Content.ReadAsStringAsync(), CultureInfo.InvariantCulture);
@@ -76,7 +61,6 @@ public class TransactionBenchmark
         _latencies.Sort();
         if (_latencies.Count > 0)
             Console.WriteLine($"// {Storage}: {_latencies.Count} transactions, p50 {_latencies[_latencies.Count / 2]:F2} ms, p99 {_latencies[(int)(_latencies.Count * 0.99)]:F2} ms");
-        _http.Dispose();
-        CloudBench.StopAsync(_server, _dir).GetAwaiter().GetResult();
+        StopServer();
     }
 }

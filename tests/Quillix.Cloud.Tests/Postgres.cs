@@ -42,6 +42,7 @@ public static class Postgres
         var root = Environment.UserName == "root";
         var runAs = root ? "postgres" : null;
         if (root && !UserExists("postgres")) runAs = "nobody";
+        RemoveStale(bin, runAs);
         var dir = Path.Combine(Path.GetTempPath(), "quillix-pg-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, (UnixFileMode)0x1FF); // the server's own user writes here
@@ -57,6 +58,17 @@ public static class Postgres
         };
         var cs = $"Host=127.0.0.1;Port={port};Username=quillix;Database=postgres;Pooling=true;Maximum Pool Size=100";
         return Reachable(cs) ? cs : Fail("the started cluster does not answer");
+    }
+
+    // Clusters of test runs that ended without stopping theirs (a killed test host) are stopped and removed.
+    private static void RemoveStale(string bin, string? runAs)
+    {
+        foreach (var stale in Directory.GetDirectories(Path.GetTempPath(), "quillix-pg-*"))
+        {
+            if (!int.TryParse(Path.GetFileName(stale)["quillix-pg-".Length..], out var pid) || Directory.Exists("/proc/" + pid)) continue;
+            Run(runAs, Path.Combine(bin, "pg_ctl"), $"-D {stale}/data -m immediate stop", out _);
+            try { Directory.Delete(stale, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static string? Fail(string why)

@@ -24,9 +24,9 @@ public sealed class ServiceTests
         return (code, output.ToString(), error.ToString());
     }
 
-    private static string ContentFolder(double ver, Action<string>? spoil = null)
+    private static string ContentFolder(string parent, double ver, Action<string>? spoil = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "quillix-content-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(parent, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         foreach (var f in Directory.GetFiles(Path.Combine(Repo(), "assets", "GameData"), "*.json")) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
         File.WriteAllText(Path.Combine(dir, "version_config.json"), $"{{\"ver\": {ver}, \"appver\": 1}}");
@@ -39,6 +39,8 @@ public sealed class ServiceTests
     {
         await using var s = await TestServer.StartAsync();
         Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync("content/version_config.json")).StatusCode);
+        var folders = Path.Combine(s.DataDir, "uploads"); // removed with the server's folder
+        string ContentFolder(double ver, Action<string>? spoil = null) => ServiceTests.ContentFolder(folders, ver, spoil);
 
         var good = ContentFolder(2);
         var (code, output, error) = await Admin(s, "publish-content", good);

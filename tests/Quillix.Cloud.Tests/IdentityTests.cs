@@ -135,10 +135,10 @@ public sealed class IdentityTests
         Assert.Equal(status, (int)r.StatusCode);
     }
 
-    [Fact]
-    public async Task Sign_in_answers_the_identity_shape_and_the_graph_answers_its_own()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Sign_in_answers_the_identity_shape_and_the_graph_answers_its_own(string storage)
     {
-        await using var s = await TestServer.StartAsync();
+        await using var s = await TestServer.StartAsync(storage);
         var ann = await s.NewPlayerAsync("ann");
         var again = await s.SignInAsync("ann", "correct horse");
         Assert.Equal(ann.Uid, again.Uid); // the same account is the same player

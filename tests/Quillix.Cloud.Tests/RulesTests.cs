@@ -65,10 +65,10 @@ public sealed class RulesTests
         Assert.Equal(status, (int)r.StatusCode);
     }
 
-    [Fact]
-    public async Task A_deeper_write_is_validated_against_the_whole_record_it_leaves()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_deeper_write_is_validated_against_the_whole_record_it_leaves(string storage)
     {
-        await using var s = await TestServer.StartAsync();
+        await using var s = await TestServer.StartAsync(storage);
         var ann = await s.NewPlayerAsync("ann");
         var bob = await s.NewPlayerAsync("bob");
         Assert.Equal(HttpStatusCode.OK, (await s.Db(HttpMethod.Put, "weekly_leaderboard/" + ann.Uid, ann.IdToken, TestServer.Score(ann, 5))).StatusCode);

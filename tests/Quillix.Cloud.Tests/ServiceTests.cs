@@ -182,11 +182,11 @@ public sealed class ServiceTests
         Assert.Equal([3L, 2, 1, 0, 1], ((JsonArray)summary["first_level_funnel"]!).Select(st => st!["devices"]!.GetValue<long>()));
     }
 
-    [Fact]
-    public async Task A_rewarded_view_is_confirmed_only_when_watched_to_the_end_and_only_once()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_rewarded_view_is_confirmed_only_when_watched_to_the_end_and_only_once(string storage)
     {
         var time = new ManualTime(DateTimeOffset.UtcNow);
-        await using var s = await TestServer.StartAsync(time: time);
+        await using var s = await TestServer.StartAsync(storage, time);
         await s.Admin(HttpMethod.Put, "ads", new JsonObject
         {
             ["reward_unit"] = new JsonObject { ["kind"] = "rewarded", ["fill_rate"] = 1.0, ["load_delay_ms"] = 0, ["duration_ms"] = 5000 },
@@ -217,10 +217,10 @@ public sealed class ServiceTests
         Assert.Equal((HttpStatusCode.Conflict, false), await Complete(5000));
     }
 
-    [Fact]
-    public async Task Admin_commands_need_the_owner_only_token_and_answer_for_users_and_the_board()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Admin_commands_need_the_owner_only_token_and_answer_for_users_and_the_board(string storage)
     {
-        await using var s = await TestServer.StartAsync();
+        await using var s = await TestServer.StartAsync(storage);
         var ann = await s.NewPlayerAsync("ann");
         await s.Db(HttpMethod.Put, "weekly_leaderboard/" + ann.Uid, ann.IdToken, TestServer.Score(ann, 7));
         await s.Db(HttpMethod.Put, "user_progress/" + ann.Uid, ann.IdToken, new JsonObject { ["9|wn"] = 3 });

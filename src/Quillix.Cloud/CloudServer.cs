@@ -103,8 +103,12 @@ public sealed class CloudServer : IAsyncDisposable
 
     public Task WaitForShutdownAsync(CancellationToken cancel) => _app.WaitForShutdownAsync(cancel);
 
+    private bool _disposed;
+
     public async ValueTask DisposeAsync()
     {
+        if (_disposed) return;
+        _disposed = true;
         await _stopping.CancelAsync();
         await _periodJob;
         _stopping.Dispose();

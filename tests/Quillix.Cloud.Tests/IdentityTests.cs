@@ -111,8 +111,11 @@ public sealed class IdentityTests
         Assert.NotEqual(hashes[0][0], hashes[1][0]);
         var refresh = await s.Server.Services.Store.ReadAsync(x => x.QueryAsync("SELECT hash FROM refresh_tokens"));
         Assert.Equal(2, refresh.Count);
-        var dbText = await File.ReadAllBytesAsync(Path.Combine(s.DataDir, "cloud.db"));
-        Assert.DoesNotContain("right password", System.Text.Encoding.UTF8.GetString(dbText), StringComparison.Ordinal);
+        var ann = await s.SignInAsync("ann", "right password");
+        await s.Server.DisposeAsync(); // everything on disk, the journal folded in
+        var dbText = System.Text.Encoding.UTF8.GetString(await File.ReadAllBytesAsync(Path.Combine(s.DataDir, "cloud.db")));
+        foreach (var secret in new[] { "right password", ann.RefreshToken, ann.ProviderToken, s.AdminToken })
+            Assert.DoesNotContain(secret, dbText, StringComparison.Ordinal);
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(s.DataDir, "cloud.db")));

@@ -173,6 +173,8 @@ public sealed class DatabaseTests
     [InlineData("PATCH", "a", "5", 400, "couldn't parse JSON object")]
     [InlineData("PATCH", "", "{\"a\": 1, \"a/b\": 2}", 400, "is an ancestor of")]
     [InlineData("PUT", "deep", "DEEP", 400, "deeper than 32")]
+    [InlineData("PUT", "", "DEEPER", 400, "deeper than 32")]
+    [InlineData("PATCH", "deep", "DEEP_PATCH", 400, "deeper than 32")]
     [InlineData("PUT", "PATH33", "1", 400, "Path is too deep")]
     [InlineData("PUT", "a", "BIG", 413, "Payload too large")]
     public async Task Hostile_writes_are_refused_with_the_protocols_errors_and_the_server_keeps_serving(
@@ -185,6 +187,8 @@ public sealed class DatabaseTests
         var admin = s.AdminToken;
         if (path == "PATH33") path = string.Join('/', Enumerable.Range(0, 33).Select(i => "p" + i));
         if (body == "DEEP") body = string.Concat(Enumerable.Repeat("{\"d\":", 32)) + "1" + new string('}', 32);
+        if (body == "DEEPER") body = string.Concat(Enumerable.Repeat("{\"d\":", 40)) + "1" + new string('}', 40);
+        if (body == "DEEP_PATCH") body = "{\"a/b/c\": " + string.Concat(Enumerable.Repeat("{\"d\":", 29)) + "1" + new string('}', 29) + "}";
         if (body == "BIG") body = "\"" + new string('x', 100 * 1024) + "\"";
         var req = new HttpRequestMessage(new HttpMethod(method), $"db/{path}.json?auth={admin}") { Content = TestServer.Raw(body) };
         var r = await s.Http.SendAsync(req);

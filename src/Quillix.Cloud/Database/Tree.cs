@@ -16,7 +16,8 @@ public static class Tree
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(utf8, documentOptions: new JsonDocumentOptions { MaxDepth = DbPath.MaxDepth + 2 });
+            // Parsed a little deeper than allowed, so a too-deep body is told so rather than called unreadable.
+            node = JsonNode.Parse(utf8, documentOptions: new JsonDocumentOptions { MaxDepth = 4 * DbPath.MaxDepth });
         }
         catch (JsonException)
         {
@@ -26,8 +27,8 @@ public static class Tree
         if (memberPaths && node is JsonObject members)
         {
             // An update's member names are paths, checked by the caller; their values follow the key rules.
-            foreach (var (_, v) in members)
-                if (Check(v, depthUsed + 1) is { } e)
+            foreach (var (k, v) in members)
+                if (Check(v, depthUsed + (DbPath.TryParse(k, out _)?.Depth ?? 1)) is { } e)
                 {
                     error = e;
                     return null;

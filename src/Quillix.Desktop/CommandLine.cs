@@ -25,6 +25,8 @@ internal sealed record CommandLine
     public string? ContentUrl { get; init; }
     /// <summary>Where the remote settings are fetched; null for none (the stored values only).</summary>
     public string? RemoteSettingsUrl { get; init; }
+    /// <summary>The backend's address; null starts the embedded one.</summary>
+    public string? BackendUrl { get; init; }
 
     public const string ContentUrlVariable = "QUILLIX_CONTENT_URL";
     public const string RemoteSettingsUrlVariable = "QUILLIX_REMOTE_SETTINGS_URL";
@@ -45,6 +47,7 @@ internal sealed record CommandLine
           --content-url URL     the content server's folder address (else $QUILLIX_CONTENT_URL; none: shipped content)
           --remote-settings-url URL
                                 where the remote settings are fetched (else $QUILLIX_REMOTE_SETTINGS_URL)
+          --backend-url URL     the backend server (none: the game starts its own on 127.0.0.1)
           --gallery             show the widget gallery instead of the game
           --puzzle N            show puzzle number N of the catalogue on its answer pad
           --play                from the boot splash straight to the puzzle screen at the active cursor
@@ -87,6 +90,7 @@ internal sealed record CommandLine
                 "--gallery" => result with { Gallery = true },
                 "--content-url" => result with { ContentUrl = ParseAddress(a, Value()) },
                 "--remote-settings-url" => result with { RemoteSettingsUrl = ParseAddress(a, Value()) },
+                "--backend-url" => result with { BackendUrl = ParseAddress(a, Value()) },
                 "--puzzle" => result with { PreviewPuzzle = ParsePuzzle(Value()) },
                 "--play" => result with { Play = true },
                 "--calculator" => result with { CalculatorPreview = true },

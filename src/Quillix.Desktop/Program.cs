@@ -64,6 +64,7 @@ internal static class Program
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "assets");
         Application.UrlOpener = DesktopOpener.Open;
         Warmup.Start(Resources.Root);
+        Backend.Start(options.BackendUrl, DataFolder.Path);
 
         var host = new RaylibHost(new WindowOptions
         {
@@ -79,6 +80,7 @@ internal static class Program
         Reminders.Wire();
         var exitCode = host.Run(() => Scenes.Start(options));
         Reminders.Flush();
+        Backend.StopAsync().GetAwaiter().GetResult();
         return exitCode;
     }
 }

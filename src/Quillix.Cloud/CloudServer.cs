@@ -93,6 +93,7 @@ public sealed class CloudServer : IAsyncDisposable
         Admin.RemoteSettings.Map(app, services);
         Push.PushInbox.Map(app, services);
         Analytics.AnalyticsIntake.Map(app, services);
+        Reports.RiddleReports.Map(app, services);
         Ads.HouseAds.Map(app, services);
         Admin.AdminEndpoints.Map(app, services);
         app.MapGet("/", ctx => Http.Json(ctx, 200, new System.Text.Json.Nodes.JsonObject { ["service"] = "quillix-cloud", ["ok"] = true }));

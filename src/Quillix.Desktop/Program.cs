@@ -65,6 +65,8 @@ internal static class Program
         Application.UrlOpener = DesktopOpener.Open;
         Warmup.Start(Resources.Root);
         Backend.Start(options.BackendUrl, DataFolder.Path);
+        // The game asks for the address when it needs it; until the server answers it has none.
+        Quillix.Game.BackendLink.Use(static () => Backend.Address.IsCompletedSuccessfully ? Backend.Address.Result : null);
 
         var host = new RaylibHost(new WindowOptions
         {

@@ -22,6 +22,7 @@ public static class AdminCli
           push [--topic T | --tag KEY=VALUE ...] [--title T] [--body B] [--gift TEXT]
                                         send a message to everyone, a topic or the devices whose tags match
           analytics                     events per day and the first level's funnel
+          reports                       the riddles players reported, by puzzle
           ads FILE                      set the ad units (fill rate and load delay per unit)
           seed-demo N                   fill the leaderboard with N demo players
         """;
@@ -135,6 +136,8 @@ public static class AdminCli
             }
             case "analytics":
                 return new HttpRequestMessage(HttpMethod.Get, "admin/analytics/summary");
+            case "reports":
+                return new HttpRequestMessage(HttpMethod.Get, "admin/reports");
             case "ads":
                 return new HttpRequestMessage(HttpMethod.Put, "admin/ads") { Content = Json(FromFile(Arg(1, "an ad units file"))) };
             case "seed-demo":

@@ -77,6 +77,9 @@ public sealed class SqlStore : IAsyncDisposable
             CREATE TABLE IF NOT EXISTS analytics_events (id {serial}, device_id TEXT{c} NOT NULL, stream TEXT{c} NOT NULL,
                 name TEXT{c} NOT NULL, param TEXT NOT NULL, value TEXT NOT NULL, ts BIGINT NOT NULL, day TEXT{c} NOT NULL);
             CREATE INDEX IF NOT EXISTS analytics_day ON analytics_events (day);
+            CREATE TABLE IF NOT EXISTS riddle_reports (id {serial}, device_id TEXT{c} NOT NULL, pn TEXT{c} NOT NULL,
+                content_version TEXT NOT NULL, kind TEXT NOT NULL, text TEXT NOT NULL, at BIGINT NOT NULL, day TEXT{c} NOT NULL);
+            CREATE INDEX IF NOT EXISTS reports_device_day ON riddle_reports (device_id, day);
             CREATE TABLE IF NOT EXISTS ad_views (id TEXT{c} PRIMARY KEY, unit TEXT NOT NULL, kind TEXT NOT NULL, device_id TEXT NOT NULL,
                 served BIGINT NOT NULL, duration_ms BIGINT NOT NULL, completed BIGINT);
             """;

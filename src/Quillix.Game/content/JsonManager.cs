@@ -62,6 +62,9 @@ public sealed class JsonManager : Behaviour
 
     public VersionJson? localResourceVersion => _localResourceVersionData;
     public VersionJson? webVersion => _currentWebVersionJsonData;
+
+    /// <summary>The version of the content set in force, once decided at start.</summary>
+    public VersionJson? currentVersion => _currentLocalVersionJsonData;
     public MainGameConfig? webMainConfig => _currentMainGameConfigJsonData;
 
     static JsonManager() => GameState.Register(static () =>

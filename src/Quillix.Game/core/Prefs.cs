@@ -206,6 +206,9 @@ public static class Prefs
     /// <summary>The pencil marks of unsolved puzzles as one text of our own (see PencilMarks).</summary>
     public static string PencilMarksText { get => Str(PencilMarks.Key, ""); set => SetStr(PencilMarks.Key, value); }
 
+    /// <summary>Riddle reports waiting for the backend (see RiddleReports).</summary>
+    public static string RiddleReportsText { get => Str(RiddleReports.QueueKey, ""); set => SetStr(RiddleReports.QueueKey, value); }
+
     // ---- settings and one-time flags ------------------------------------------------------------
 
     public static bool IsSoundOn { get => Bool("IsSoundOn", true); set => SetBool("IsSoundOn", value); }

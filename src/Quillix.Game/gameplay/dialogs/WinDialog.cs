@@ -49,6 +49,9 @@ public partial class WinDialog : Behaviour
 
     /// <summary>Opens the worked solution; pops in with next and share when one was written for the puzzle.</summary>
     public GameObject? HowToSolveButton;
+
+    /// <summary>Reports the riddle (our addition); pops in with next and share.</summary>
+    public GameObject? ReportButton;
     public GameObject? txtPoints;
     public GameObject? particle;
     public ParticleSystem? particleStars;
@@ -102,7 +105,7 @@ public partial class WinDialog : Behaviour
     protected override void Update()
     {
         if (!Exists(content) || !content.activeSelf || !Exists(NextButton) || NextButton.transform.localScale.X < 0.99f) return;
-        if (SolutionPanel.Current is { isOpen: true }) return;
+        if (SolutionPanel.Current is { isOpen: true } || DialogController.IsDialogShowing()) return;
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) HidePanel();
     }
 
@@ -169,7 +172,7 @@ public partial class WinDialog : Behaviour
         GiftPanel?.SetActive(false);
         ProgressBar?.SetActive(false);
         if (imgProgressBar is not null) imgProgressBar.fillAmount = 0;
-        foreach (var go in new[] { txtPoints, NextButton, ShareButton, HowToSolveButton })
+        foreach (var go in new[] { txtPoints, NextButton, ShareButton, HowToSolveButton, ReportButton })
             if (Exists(go)) go.transform.localScale = Vector3.Zero;
         PopUp();
         Sound.Live?.Play(Sound.Others.WordUp, 0.25f);
@@ -217,6 +220,7 @@ public partial class WinDialog : Behaviour
         if (Exists(ShareButton)) ShareButton.transform.TweenScale(1f, 0.5f);
         if (Exists(HowToSolveButton) && SolutionBook.Has(MainController.instance?.currentPuzzle, MainController.IsDailyMode))
             HowToSolveButton.transform.TweenScale(1f, 0.5f);
+        if (Exists(ReportButton)) ReportButton.transform.TweenScale(1f, 0.5f);
     }
 
     // The panel drops in over a darkening overlay.

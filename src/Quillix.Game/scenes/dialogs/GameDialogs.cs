@@ -21,6 +21,7 @@ public static class GameDialogs
         PreGeneratedDialogs.Register(DialogType.HintDialog, HintDialogBuilder.Template);
         ProgressionDialogBuilders.RegisterAll();
         StatisticsDialogBuilder.Register();
+        PreGeneratedDialogs.Register(DialogType.ReportRiddle, ReportDialogBuilder.Template);
     }
 
     /// <summary>A rounded track with a green horizontal fill (empty), centred at <paramref name="y"/>; answers the fill.</summary>
@@ -100,10 +101,10 @@ public static class GameDialogs
     }
 
     /// <summary>A small quiet pill for a secondary way on (a link): light text on a sunken face.</summary>
-    public static (Button Button, Text Label) LinkButton(Transform panel, string name, string label, float y)
+    public static (Button Button, Text Label) LinkButton(Transform panel, string name, string label, float y, float x = 0, float width = 440)
     {
         var (button, text) = DialogLayout.NewButton(panel, name, label, Palette.PanelSunken, y);
-        DialogLayout.Place(button.transform, 0, y, 440, 88);
+        DialogLayout.Place(button.transform, x, y, width, 88);
         text.fontSize = Palette.SmallSize;
         text.color = Palette.AmberLight;
         return (button, text);

@@ -39,7 +39,9 @@ public static class ReviveDialogBuilder
         GameDialogs.WithIcon(skip, skipLabel, "Sprites/Icons/skip");
         dialog.skipButton = skip;
 
-        var (howTo, _) = GameDialogs.LinkButton(panel, "HowToSolve", SolutionPanel.ButtonText, -580);
+        var (howTo, _) = GameDialogs.LinkButton(panel, "HowToSolve", SolutionPanel.ButtonText, -580, -130, 440);
+        var (report, _) = GameDialogs.LinkButton(panel, "Report", ReportDialog.ButtonText, -580, 250, 260);
+        report.onClick.AddListener(ReportDialog.OpenForPuzzleOnScreen);
         dialog.howToSolveButton = howTo;
         return dialog.gameObject;
     }

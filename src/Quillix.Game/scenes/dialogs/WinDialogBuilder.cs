@@ -84,7 +84,10 @@ public static class WinDialogBuilder
         GameDialogs.WithIcon(share, shareLabel, "Sprites/Icons/share");
         share.onClick.AddListener(() => MainController.instance?.OnWinBtnShare());
         win.ShareButton = share.gameObject;
-        var (howTo, _) = GameDialogs.LinkButton(card, "HowToSolve", SolutionPanel.ButtonText, -440);
+        var (howTo, _) = GameDialogs.LinkButton(card, "HowToSolve", SolutionPanel.ButtonText, -440, -130, 440);
+        var (report, _) = GameDialogs.LinkButton(card, "Report", ReportDialog.ButtonText, -440, 250, 260);
+        report.onClick.AddListener(ReportDialog.OpenForPuzzleOnScreen);
+        win.ReportButton = report.gameObject;
         howTo.onClick.AddListener(win.OnHowToSolve);
         win.HowToSolveButton = howTo.gameObject;
 

@@ -12,13 +12,20 @@ public static class GameDialogs
     public const float AmountSize = 110f;
     public const float CloseSize = 96f;
 
-    /// <summary>Registers the level-up, revive, skip and hint templates; safe to call more than once.</summary>
+    /// <summary>Registers the puzzle screen's and the shell's templates; safe to call more than once.</summary>
     public static void RegisterAll()
     {
         PreGeneratedDialogs.Register(DialogType.LevelUp, LevelUpDialogBuilder.Template);
         PreGeneratedDialogs.Register(DialogType.Revive, ReviveDialogBuilder.Template);
         PreGeneratedDialogs.Register(DialogType.Skip, SkipDialogBuilder.Template);
         PreGeneratedDialogs.Register(DialogType.HintDialog, HintDialogBuilder.Template);
+        PreGeneratedDialogs.Register(DialogType.Settings, SettingsDialogBuilder.Template);
+        PreGeneratedDialogs.Register(DialogType.Quit, QuitDialogBuilder.Template);
+        PreGeneratedDialogs.Register(DialogType.RateUs, SmallDialogBuilders.RateUsTemplate);
+        PreGeneratedDialogs.Register(DialogType.GDPR, SmallDialogBuilders.GdprTemplate);
+        PreGeneratedDialogs.Register(DialogType.InviteFriends, SmallDialogBuilders.InviteTemplate);
+        PreGeneratedDialogs.Register(DialogType.HowToPlay, SmallDialogBuilders.HowToPlayTemplate);
+        PreGeneratedDialogs.Register(DialogType.Share, ShareDialogBuilder.Template);
     }
 
     /// <summary>A coin and a large bold number beside it, centred together; answers the number's text.</summary>

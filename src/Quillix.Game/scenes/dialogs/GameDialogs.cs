@@ -26,6 +26,7 @@ public static class GameDialogs
         PreGeneratedDialogs.Register(DialogType.InviteFriends, SmallDialogBuilders.InviteTemplate);
         PreGeneratedDialogs.Register(DialogType.HowToPlay, SmallDialogBuilders.HowToPlayTemplate);
         PreGeneratedDialogs.Register(DialogType.Share, ShareDialogBuilder.Template);
+        Scenes.HowToBuilder.Register();
     }
 
     /// <summary>A coin and a large bold number beside it, centred together; answers the number's text.</summary>

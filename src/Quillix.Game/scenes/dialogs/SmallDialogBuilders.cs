@@ -1,6 +1,7 @@
 // Templates of the rating request, the privacy notice, the invite dialog and the rules in short.
 using KORVANE.THEMES;
 using Quillix.Engine;
+using Quillix.Engine.UI;
 
 namespace Quillix.Game;
 
@@ -38,10 +39,7 @@ public static class SmallDialogBuilders
     {
         const float height = 1200f;
         var (dialog, panel) = DialogLayout.Root<GDPRDialog>("GDPRDialog", DialogType.GDPR, height);
-        var icon = GameDialogs.Sprite(panel, "Icon", "Sprites/Icons/lock", 140);
-        DialogLayout.Place(icon.transform, 0, 440, 140, 140);
-        DialogLayout.Title(panel, "Your privacy", 310);
-        dialog.privacyText = DialogLayout.Body(panel, Const.PrivacyText, 30, 420);
+        dialog.privacyText = Heading(panel, "Sprites/Icons/lock", 440, "Your privacy", 310, Const.PrivacyText, 30, 420);
         var (policy, _) = GameDialogs.QuietButton(panel, "Policy", "Read the policy", -310);
         dialog.policyButton = policy;
         var (yes, _) = GameDialogs.GreenButton(panel, "Submit", "Yes, I agree", -470);
@@ -54,10 +52,7 @@ public static class SmallDialogBuilders
         const float height = 860f;
         var (dialog, panel) = DialogLayout.Root<InviteFriends>("InviteFriends", DialogType.InviteFriends, height);
         dialog.closeButton = GameDialogs.CloseButton(panel, height);
-        var icon = GameDialogs.Sprite(panel, "Icon", "Sprites/Icons/user", 150);
-        DialogLayout.Place(icon.transform, 0, 260, 150, 150);
-        DialogLayout.Title(panel, "Invite friends", 120);
-        DialogLayout.Body(panel, "Sign in to invite your friends and earn coins when they join.", 0, 150);
+        Heading(panel, "Sprites/Icons/user", 260, "Invite friends", 120, "Sign in to invite your friends and earn coins when they join.", 0, 150);
         var (share, label) = GameDialogs.GreenButton(panel, "Share", "Sign in to invite", -230);
         dialog.shareButton = share;
         dialog.btnText = label;
@@ -68,12 +63,18 @@ public static class SmallDialogBuilders
     {
         const float height = 1100f;
         var (dialog, panel) = DialogLayout.Root<HowToPlayDialog>("HowToPlayDialog", DialogType.HowToPlay, height);
-        var icon = GameDialogs.Sprite(panel, "Icon", "Sprites/QuestionMark", 140);
-        DialogLayout.Place(icon.transform, 0, 400, 140, 140);
-        DialogLayout.Title(panel, "How to play", 270);
-        DialogLayout.Body(panel, HowToPlayText, -20, 460);
+        Heading(panel, "Sprites/QuestionMark", 400, "How to play", 270, HowToPlayText, -20, 460);
         var (ok, _) = DialogLayout.PrimaryButton(panel, "Ok", "Got it", -420);
         dialog.okButton = ok;
         return dialog.gameObject;
+    }
+
+    /// <summary>An icon over the title over the body text; answers the body.</summary>
+    private static Text Heading(Transform panel, string icon, float iconY, string title, float titleY, string body, float bodyY, float bodyHeight)
+    {
+        var image = GameDialogs.Sprite(panel, "Icon", icon, 140);
+        DialogLayout.Place(image.transform, 0, iconY, 140, 140);
+        DialogLayout.Title(panel, title, titleY);
+        return DialogLayout.Body(panel, body, bodyY, bodyHeight);
     }
 }

@@ -1,6 +1,7 @@
 // Screens take their colours from the palette when they are built, so a new theme shows once they are
 // built again: the persistent header, toast and fader are made anew and the current scene reloads.
 using Quillix.Engine;
+using Quillix.Engine.Tweening;
 using Quillix.Game;
 
 namespace KORVANE.THEMES;
@@ -18,6 +19,11 @@ public static class ThemeRefresh
         if (EngineObject.Exists(HeaderManager.instance)) EngineObject.Destroy(HeaderManager.instance.gameObject);
         if (EngineObject.Exists(Toast.instance)) EngineObject.Destroy(Toast.instance.gameObject);
         if (EngineObject.Exists(ScreenFader.instance) && !ScreenFader.instance.IsCovering) EngineObject.Destroy(ScreenFader.instance.gameObject);
-        CUtils.LoadScene(scene.buildIndex, true);
+        // Once the old ones are gone at the end of this frame, the reload makes new ones.
+        Tweens.DelayedCall(0f, () =>
+        {
+            Quillix.Game.Scenes.HeaderBuilder.Ensure();
+            CUtils.LoadScene(scene.buildIndex, true);
+        });
     }
 }

@@ -78,10 +78,12 @@ public sealed class SettingDialog : Dialog
             playerIdText.gameObject.SetActive(!string.IsNullOrEmpty(id));
             playerIdText.text = string.Format(CultureInfo.InvariantCulture, PlayerIdFormat, id);
         }
-        Sound_Swapped = !Prefs.IsSoundOn;
-        SwapSound();
-        Notification_Swapped = !Prefs.IsNotificationOn;
-        SwapNotification();
+        // The switches show the stored settings; opening the dialog writes nothing (a write of the
+        // reminder setting would place every reminder again).
+        Sound_Swapped = Prefs.IsSoundOn;
+        soundSwitch?.Set(Sound_Swapped);
+        Notification_Swapped = Prefs.IsNotificationOn;
+        notificationSwitch?.Set(Notification_Swapped);
         contrastSwitch?.Set(VeskLocalization.IsHighContrast);
     }
 

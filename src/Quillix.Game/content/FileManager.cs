@@ -310,7 +310,8 @@ public sealed class FileManager : Singleton<FileManager>
         if (op.result != WebRequestResult.Success)
         {
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, FailedFormat, url, op.error ?? op.result.ToString()));
-            Fail(request, EFailureReason.INTERNETCONNECTION);
+            // A file larger than its kind's whole bound can never be kept.
+            Fail(request, op.result == WebRequestResult.DataProcessingError ? EFailureReason.STORAGEFULL : EFailureReason.INTERNETCONNECTION);
             return false;
         }
         var address = StripQuery(url);

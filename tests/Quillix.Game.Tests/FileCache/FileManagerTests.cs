@@ -2,12 +2,13 @@
 // owners that go away, the stable names and the size bound.
 using System.Diagnostics;
 using Quillix.Engine;
+using Quillix.Game.Tests.Content;
 
 namespace Quillix.Game.Tests.FileCache;
 
 public sealed class FileManagerTests : GameTest
 {
-    private readonly FileServer _server = new();
+    private readonly ContentServer _server = new();
     private readonly GameObject _owner;
 
     public FileManagerTests() => _owner = new GameObject("Owner"); // after the base's fresh start
@@ -19,7 +20,13 @@ public sealed class FileManagerTests : GameTest
         return p.ToPng();
     }
 
-    private static byte[] Bytes(int n) => Enumerable.Range(0, n).Select(i => (byte)i).ToArray();
+    private static string Text(int n) => new('x', n);
+
+    private string Serve(string name, string body, int delayMs = 0)
+    {
+        _server.Serve(name, body, delayMs: delayMs);
+        return _server.BaseUrl + name;
+    }
 
     private void RunUntilReal(Func<bool> condition, string what)
     {
@@ -41,29 +48,42 @@ public sealed class FileManagerTests : GameTest
     [Fact]
     public void The_same_addresses_asked_twice_while_downloading_make_one_download_and_two_deliveries()
     {
-        var a = _server.Serve("a.png", Png(8, 10), delayMs: 200);
-        var b = _server.Serve("b.png", Png(8, 20), delayMs: 200);
-        var deliveries = new List<List<Sprite>>();
+        var a = Serve("a.json", "{\"a\":1}", delayMs: 200);
+        var b = Serve("b.json", "{\"b\":2}", delayMs: 200);
+        var deliveries = new List<List<string>>();
         var progress = new List<int>();
 
-        Assert.False(FileManager.instance.GetImage(_owner, deliveries.Add, null, progress.Add, true, a, b));
-        Assert.False(FileManager.instance.GetImage(new GameObject("Other"), deliveries.Add, null, null, true, a, b));
+        Assert.False(FileManager.instance.GetData(_owner, deliveries.Add, null, progress.Add, true, a, b));
+        Assert.False(FileManager.instance.GetData(new GameObject("Other"), deliveries.Add, null, null, true, a, b));
         Assert.True(FileManager.IsDownloadInitiated([a, b]));
         RunUntilReal(() => deliveries.Count == 2, "both deliveries");
 
-        Assert.Equal(1, _server.CountOf("a.png"));
-        Assert.Equal(1, _server.CountOf("b.png"));
-        Assert.All(deliveries, d => Assert.Equal([8, 8], d.Select(s => s.width)));
+        Assert.Equal(1, _server.CountOf("a.json"));
+        Assert.Equal(1, _server.CountOf("b.json"));
+        Assert.All(deliveries, d => Assert.Equal(["{\"a\":1}", "{\"b\":2}"], d));
         Assert.Equal(100, progress[^1]);
         Assert.Empty(FileManager.CurrentDownloads);
 
         // Cached now: the answer comes at once, with progress 100, and nothing is fetched again.
-        var again = new List<List<Sprite>>();
+        var again = new List<List<string>>();
         var at = new List<int>();
-        Assert.True(FileManager.instance.GetImage(_owner, again.Add, null, at.Add, true, a, b));
+        Assert.True(FileManager.instance.GetData(_owner, again.Add, null, at.Add, true, a, b));
         Assert.Single(again);
         Assert.Equal([100], at);
-        Assert.Equal(1, _server.CountOf("a.png"));
+        Assert.Equal(1, _server.CountOf("a.json"));
+    }
+
+    [Fact]
+    public void A_cached_picture_is_handed_back_as_a_sprite_at_once()
+    {
+        var url = _server.BaseUrl + "pic.png";
+        var path = FileManager.GetFilePath(url);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, Png(8, 40));
+        var got = new List<List<Sprite>>();
+        Assert.True(FileManager.instance.GetImage(_owner, got.Add, null, null, true, url));
+        Assert.Equal(8, Assert.Single(Assert.Single(got)).width);
+        Assert.Equal(0, _server.CountOf("pic.png"));
     }
 
     public static TheoryData<string> Refused => new()
@@ -76,7 +96,7 @@ public sealed class FileManagerTests : GameTest
     [MemberData(nameof(Refused))]
     public void An_address_of_no_known_kind_is_refused_without_a_request(string name)
     {
-        var url = _server.Serve(name, Bytes(10));
+        var url = Serve(name, Text(10));
         var failures = new List<EFailureReason>();
         Assert.False(FileManager.instance.GetFile(_owner, null, failures.Add, null, true, url));
         Assert.Equal([EFailureReason.INTERNETCONNECTION], failures);
@@ -88,7 +108,7 @@ public sealed class FileManagerTests : GameTest
     [Fact]
     public void Cancelling_or_losing_the_owner_stops_the_download_and_reports_SELF()
     {
-        var slow = _server.Serve("slow.json", Bytes(50), delayMs: 2000);
+        var slow = Serve("slow.json", Text(50), delayMs: 2000);
         var failures = new List<EFailureReason>();
         var delivered = 0;
         FileManager.instance.GetData(_owner, _ => delivered++, failures.Add, null, true, slow);
@@ -133,7 +153,7 @@ public sealed class FileManagerTests : GameTest
     public void A_full_kind_folder_makes_room_by_dropping_the_least_recently_used_files()
     {
         FileManager.CacheLimitBytes[EFileType.Data] = 2500;
-        var urls = new[] { "one", "two", "three" }.Select(n => _server.Serve(n + ".json", Bytes(1000))).ToArray();
+        var urls = new[] { "one", "two", "three" }.Select(n => Serve(n + ".json", Text(1000))).ToArray();
         foreach (var url in urls)
         {
             var done = false;
@@ -149,7 +169,7 @@ public sealed class FileManagerTests : GameTest
         Assert.True(folder.GetFiles().Sum(f => f.Length) < 2500);
 
         // One file larger than the whole bound is refused, not half kept.
-        var big = _server.Serve("big.json", Bytes(3000));
+        var big = Serve("big.json", Text(3000));
         var failures = new List<EFailureReason>();
         FileManager.instance.GetData(_owner, null, failures.Add, null, false, big);
         RunUntilReal(() => failures.Count > 0, "the refusal");

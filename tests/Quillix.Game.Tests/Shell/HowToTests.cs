@@ -112,4 +112,40 @@ public sealed class HowToTests : HomeTest
         Assert.Equal(2, done);
         Assert.False(EngineObject.Exists(HowTo.Instance), "the second balance riddle goes straight on");
     }
+
+    private sealed class TutorialOffers : IPuzzleScreenOffers
+    {
+        public bool HasHowTo => HowTo.IsBuilt;
+        public void ClearUpdateDialogRequest() { }
+        public void OfferFirstLogin() { }
+        public void OfferRateUs() { }
+        public void OfferDailyBonus() { }
+        public void OfferSeasonalChallenge() { }
+        public void EnsureMissionTracker() { }
+        public void ShowHowTo(Action onComplete) => HowTo.Show(onComplete);
+        public void SubmitPuzzleCountScore(int count) { }
+        public void ReportDailyProgress(int percent) { }
+        public void StartDailyPuzzleTimer() { }
+        public void LoadDailyGift(Dialog? gift, string label, int amount) { }
+        public void HandPictureToShare(Sprite? picture, bool fromWinPanel) => ShareDialog.SetPicture(picture, fromWinPanel);
+    }
+
+    [Fact]
+    public void Wired_into_the_puzzle_screen_the_tutorial_runs_on_a_first_play_and_the_screen_plays_on_after_it()
+    {
+        GameServices.PuzzleOffers = new TutorialOffers();
+        PreGeneratedDialogs.Register(DialogType.Share, () => DialogLayout.Root<Dialogs.ProbeDialog>("ProbeShare", DialogType.Share, 600).Dialog.gameObject);
+        OpenPuzzleScreen();
+        var howTo = HowTo.Instance;
+        Assert.NotNull(howTo);
+        Host.Click(howTo.btnSkip!.gameObject);
+        Host.Step();
+        Host.Click(howTo.btnPlay!.gameObject);
+        Host.RunFor(4); // the screen's own opening message and hearts
+        Assert.False(EngineObject.Exists(HowTo.Instance));
+
+        Host.Click(Quillix.Engine.Hosting.HeadlessHost.FindAny("Share")!);
+        Host.Step();
+        Assert.True(DialogController.IsDialogShowing(DialogType.Share));
+    }
 }

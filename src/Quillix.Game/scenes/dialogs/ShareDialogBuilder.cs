@@ -30,7 +30,7 @@ public static class ShareDialogBuilder
         dialog.Loading = loading.gameObject;
         dialog.watermark = Resources.Load<Sprite>("Sprites/Watermark");
 
-        var (share, label) = GameDialogs.GreenButton(panel, "ShareButton", "Save and copy", -400);
+        var (share, label) = GameDialogs.GreenButton(panel, "ShareButton", "Share", -400);
         GameDialogs.WithIcon(share, label, "Sprites/Icons/share");
         dialog.btnShare = share;
         return dialog.gameObject;

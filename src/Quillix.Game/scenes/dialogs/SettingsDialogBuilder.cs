@@ -22,6 +22,8 @@ public static class SettingsDialogBuilder
         DialogLayout.Title(panel, "Settings", Height / 2 - 110);
 
         dialog.soundSwitch = SwitchRow(panel, "Sound", "Sound", "Sprites/Icons/sound_on", 560);
+        dialog.soundSwitch.onIcon = Resources.Load<Sprite>("Sprites/Icons/sound_on");
+        dialog.soundSwitch.offIcon = Resources.Load<Sprite>("Sprites/Icons/sound_off");
         dialog.notificationSwitch = SwitchRow(panel, "Reminders", "Reminders", "Sprites/Icons/daily", 430);
         dialog.contrastSwitch = SwitchRow(panel, "HighContrast", "High contrast", "Sprites/Icons/star", 300);
 
@@ -88,6 +90,7 @@ public static class SettingsDialogBuilder
         sw.track = track;
         sw.knob = knob;
         sw.state = state;
+        sw.icon = glyph;
         return sw;
     }
 

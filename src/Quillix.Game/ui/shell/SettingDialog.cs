@@ -239,6 +239,10 @@ public sealed class SettingSwitch : Behaviour
     public Image? track;
     public Image? knob;
     public Text? state;
+    /// <summary>The row's icon and its two pictures (none: the icon stays).</summary>
+    public Image? icon;
+    public Sprite? onIcon;
+    public Sprite? offIcon;
     public bool isOn;
 
     public void Set(bool on)
@@ -247,5 +251,6 @@ public sealed class SettingSwitch : Behaviour
         if (track is not null) track.color = on ? Palette.GreenDark : Palette.PanelSunken;
         if (knob is not null) knob.transform.anchoredPosition = new System.Numerics.Vector2(on ? KnobTravel : -KnobTravel, 0);
         if (state is not null) state.text = on ? "On" : "Off";
+        if (icon is not null && (on ? onIcon : offIcon) is { } picture) icon.sprite = picture;
     }
 }

@@ -91,7 +91,8 @@ public sealed class ShareDialog : Dialog
         {
             msg = PuzzleMessage;
             if (txtLable is not null) txtLable.text = PuzzleLabel;
-            var puzzle = RgbaPicture.FromSprite(ShareTexture);
+            // Without a picture handed over, the one on the puzzle screen.
+            var puzzle = RgbaPicture.FromSprite(ShareTexture ?? (Exists(MainController.instance) ? MainController.instance.questionPanel?.sprite : null));
             var mark = RgbaPicture.FromSprite(watermark);
             picture = puzzle is null ? null : mark is null ? puzzle : AddWatermark(puzzle, mark);
         }

@@ -73,6 +73,9 @@ public sealed class ThemeTests : HomeTest
         { nameof(Palette.Text), nameof(Palette.Coral) },
         { nameof(Palette.Text), nameof(Palette.ToastBackground) },
         { nameof(Palette.Ink), nameof(Palette.Amber) },
+        { nameof(Palette.Text), nameof(Palette.LockedRow) },
+        { nameof(Palette.Ink), nameof(Palette.Disabled) },
+        { nameof(Palette.Disabled), nameof(Palette.BackdropTop) },
         { nameof(Palette.AmberLight), nameof(Palette.Panel) },
         { nameof(Palette.Green), nameof(Palette.BackdropTop) },
     };

@@ -32,6 +32,10 @@ public static class Palette
     public static Color TextMuted => VeskLocalization.ColorOr(nameof(TextMuted), Designed.TextMuted);
     public static Color Ink => VeskLocalization.ColorOr(nameof(Ink), Designed.Ink);
 
+    /// <summary>Locked and not yet playable parts of the maps.</summary>
+    public static Color Disabled => VeskLocalization.ColorOr(nameof(Disabled), Designed.Disabled);
+    public static Color LockedRow => VeskLocalization.ColorOr(nameof(LockedRow), Designed.LockedRow);
+
     // Sizes in reference pixels (1080 × 1920).
     public const float ScreenWidth = 1080f;
     public const float ScreenHeight = 1920f;
@@ -106,6 +110,8 @@ public static class Palette
         public static readonly Color Text = Color.White;
         public static readonly Color TextMuted = Color.White.WithAlpha(0.72f);
         public static readonly Color Ink = Color.Hex("#1E1B4B");
+        public static readonly Color Disabled = Color.Hex("#A5A8D8");
+        public static readonly Color LockedRow = Color.Hex("#2A2670");
         public static readonly Color DialogPanel = Color.Hex("#312E81");
         public static readonly Color Overlay = Color.Black.WithAlpha(0.7f);
         public static readonly Color ToastBackground = Color.Hex("#111034").WithAlpha(0.92f);

@@ -235,6 +235,49 @@ public sealed class FileManager : Singleton<FileManager>
         return true;
     }
 
+    /// <summary>The pictures of the addresses already cached (the rest is left out); answers whether all were.</summary>
+    public bool GetAvailableImage(Action<List<Sprite>>? onComplete, params string[] urls)
+    {
+        var cached = Remaining(urls).Where(IsFileDownloaded).ToList();
+        onComplete?.Invoke(cached.Select(LoadImageFromCache).Where(s => s is not null).Select(s => s!).ToList());
+        return cached.Count == Remaining(urls).Count;
+    }
+
+    /// <summary>Packaged pictures only; a missing one reports <see cref="EFailureReason.TECHNICAL"/>.</summary>
+    public static void GetLocalImage(Action<List<Sprite>>? onComplete, Action<EFailureReason>? onFail, params string[] paths)
+    {
+        var pictures = paths.Select(p => Resources.Load<Sprite>(BundledPath(p))).ToList();
+        if (pictures.Any(p => p is null)) onFail?.Invoke(EFailureReason.TECHNICAL);
+        else onComplete?.Invoke(pictures.Select(p => p!).ToList());
+    }
+
+    public const string GalleryFolderName = "Quillix";
+
+    /// <summary>
+    /// Writes the bytes as name + ".jpg" into the game's folder of the pictures folder (made when missing);
+    /// a name that is not one plain file name is refused. Answers the file's path, or none.
+    /// </summary>
+    public static string? SaveImageToGallery(string name, byte[] bytes)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains('\\') || name is "." or "..")
+        {
+            Log.Error("[FileManager] Refused picture name '" + name + "'");
+            return null;
+        }
+        try
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(PicturesFolder.Find(), GalleryFolderName)).FullName;
+            var path = Path.Combine(folder, name + ".jpg");
+            File.WriteAllBytes(path, bytes);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Exception(e, "[FileManager] Saving the picture " + name + " failed");
+            return null;
+        }
+    }
+
     /// <summary>Fails the running request for these addresses with <see cref="EFailureReason.SELF"/>; answers whether one ran.</summary>
     public bool CancelDownload(IEnumerable<string> urls)
     {

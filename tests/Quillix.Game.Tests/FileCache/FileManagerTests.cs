@@ -176,4 +176,19 @@ public sealed class FileManagerTests : GameTest
         Assert.Equal([EFailureReason.STORAGEFULL], failures);
         Assert.False(FileManager.IsFileDownloaded(big));
     }
+
+    [Theory]
+    [InlineData("champion", true)]
+    [InlineData("../champion", false)]
+    [InlineData("a/b", false)]
+    [InlineData("..", false)]
+    public void A_picture_for_the_gallery_goes_into_the_game_folder_of_the_pictures_folder_under_a_plain_name(string name, bool saved)
+    {
+        var pictures = Directory.CreateDirectory(Path.Combine(DataDir, "Pictures")).FullName;
+        PicturesFolder.Resolver = () => pictures;
+        var path = FileManager.SaveImageToGallery(name, [1, 2, 3]);
+        Assert.Equal(saved ? Path.Combine(pictures, FileManager.GalleryFolderName, name + ".jpg") : null, path);
+        Assert.Equal(saved ? 1 : 0, Directory.Exists(Path.Combine(pictures, FileManager.GalleryFolderName))
+            ? Directory.GetFiles(Path.Combine(pictures, FileManager.GalleryFolderName)).Length : 0);
+    }
 }

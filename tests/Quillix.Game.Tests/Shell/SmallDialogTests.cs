@@ -134,15 +134,17 @@ public sealed class SmallDialogTests : HomeTest
     }
 
     [Fact]
-    public void The_privacy_notice_closes_only_through_its_button()
+    public void The_privacy_notice_is_answered_only_by_its_button()
     {
         BootToHome();
+        Prefs.isGDPRAppeared = false;
         var gdpr = Open<GDPRDialog>(DialogType.GDPR);
-        Host.Click(gdpr.overlay!);
-        Host.PressKey(KeyCode.Escape);
+        Host.Tap(new System.Numerics.Vector2(60, 60)); // the darkened screen beside the panel
         Host.RunFor(0.6);
-        Assert.True(DialogController.IsDialogShowing(DialogType.GDPR));
+        Assert.False(DialogController.IsDialogShowing());
+        Assert.False(Prefs.isGDPRAppeared, "closed unanswered: it comes back at the next visit");
 
+        gdpr = Open<GDPRDialog>(DialogType.GDPR);
         Host.Click(gdpr.submitButton!.gameObject);
         Host.RunFor(0.6);
         Assert.True(Prefs.isGDPRAppeared);

@@ -1,4 +1,5 @@
-// The privacy notice: shown at home until the player accepts it.
+// The privacy notice: closing it without the button leaves it unanswered, so it comes back at the next
+// home visit until the player accepts it.
 using Quillix.Engine.UI;
 
 namespace Quillix.Game;
@@ -9,12 +10,8 @@ public sealed class GDPRDialog : Dialog
     public Button? submitButton;
     public Button? policyButton;
 
-    // Only its button answers it.
-    protected override bool CanCloseByOverlay => false;
-
     protected override void OnAwake()
     {
-        isClosable = false;
         submitButton?.onClick.AddListener(btnSubmit);
         policyButton?.onClick.AddListener(PolicyUrl);
     }

@@ -309,7 +309,8 @@ public sealed class FileManager : Singleton<FileManager>
     // An owner that has gone takes its requests with it.
     protected override void Update()
     {
-        foreach (var (id, owner) in Owners.ToArray())
+        if (Owners.Count == 0) return;
+        foreach (var (_, owner) in Owners.ToArray())
             if (!EngineObject.Exists(owner) || owner.IsDestroyed) RemoveReference(owner);
     }
 

@@ -13,6 +13,7 @@ public sealed class SettingDialog : Dialog
     public const string VersionFormat = "Version {0}";
     public const string PlayerIdFormat = "Player ID: {0}";
     public const string ShareText = "Download @\n";
+    public const string CopiedText = "The invitation is copied. Paste it to a friend!";
     public static readonly string Rule = new('-', 56);
 
     /// <summary>After a swap: the switch's new on-state.</summary>
@@ -200,6 +201,7 @@ public sealed class SettingDialog : Dialog
     {
         PlayButton();
         ShareDialog.ShareText(ShellConfig.ShareSubject, ShareText + CUtils.GetStoreLink());
+        Toast.ShowMessage(CopiedText, 2f, 0f);
         Close();
     }
 

@@ -80,4 +80,36 @@ public sealed class ShareTests : HomeTest
         Assert.Equal([(expected, text)], shared);
         Assert.Equal(text, Clipboard.Text);
     }
+
+    [NeedsXdgUserDirFact]
+    public void The_pictures_folder_is_the_one_xdg_user_dir_names_and_the_home_folder_does_not_count()
+    {
+        var config = Directory.CreateDirectory(Path.Combine(DataDir, "config")).FullName;
+        var pictures = Directory.CreateDirectory(Path.Combine(DataDir, "My Pictures")).FullName;
+        var before = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+            File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), $"XDG_PICTURES_DIR=\"{pictures}\"\n");
+            Assert.Equal(pictures, PicturesFolder.Find());
+
+            File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), "XDG_PICTURES_DIR=\"$HOME/\"\n");
+            Assert.Equal(DataDir, PicturesFolder.Find());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", before);
+        }
+    }
+}
+
+/// <summary>A test of the real `xdg-user-dir`: skipped, with the reason, where it is missing.</summary>
+public sealed class NeedsXdgUserDirFactAttribute : FactAttribute
+{
+    public NeedsXdgUserDirFactAttribute()
+    {
+        var onPath = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xdg-user-dir")));
+        if (!onPath) Skip = "No xdg-user-dir: install Debian's xdg-user-dirs to run this test";
+    }
 }

@@ -38,14 +38,14 @@ public static class PicturesFolder
         {
             using var p = Process.Start(start);
             if (p is null) return null;
-            var output = p.StandardOutput.ReadToEndAsync();
             if (!p.WaitForExit(TimeoutMilliseconds))
             {
                 p.Kill(entireProcessTree: true);
                 return null;
             }
-            if (p.ExitCode != 0 || !output.IsCompletedSuccessfully) return null;
-            var folder = output.GetAwaiter().GetResult().Trim();
+            // One short line: it waits in the pipe until read.
+            var folder = p.StandardOutput.ReadToEnd().Trim();
+            if (p.ExitCode != 0) return null;
             // Without a configured pictures folder it names the home folder itself: not a pictures folder.
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             return string.Equals(Path.TrimEndingDirectorySeparator(folder), Path.TrimEndingDirectorySeparator(home), StringComparison.Ordinal) ? null : folder;

@@ -59,6 +59,40 @@ public sealed class ThemeTests : HomeTest
         _ = manager;
     }
 
+    [Fact]
+    public void Elements_follow_the_theme_by_phrase_name_and_a_theme_without_codes_stops_code_driven_effects()
+    {
+        VeskLocalization.Ensure();
+        var designed = Color.FromBytes(10, 20, 30);
+        var go = new GameObject("Themed");
+        var text = go.AddComponent<Text>();
+        text.color = designed;
+        var font = go.AddComponent<VeskLocalizedFontColor>();
+        font.phraseName = "Panel";
+        var fxGo = new GameObject("Fx");
+        var fx = fxGo.AddComponent<Quillix.Engine.Effects.ParticleSystem>();
+        fx.playOnAwake = false;
+        var effect = fxGo.AddComponent<VeskLocalizedImageParticle>();
+        effect.phraseName = "Panel";
+        Host.Step();
+
+        VeskLocalization.Select(VeskLocalization.HighContrastTheme);
+        Assert.Equal(Color.FromBytes(26, 26, 26), text.color);
+        Assert.True(fx.isPlaying, "a code for the phrase plays the effect");
+
+        VeskLocalization.Select("NoSuchTheme");
+        Assert.Equal(Color.FromBytes(26, 26, 26), text.color); // no code: the colour stays
+        Assert.False(fx.isPlaying);
+
+        VeskLocalization.Select(VeskLocalization.DefaultTheme);
+        Assert.Equal(designed, text.color);
+        Assert.False(fx.isPlaying);
+
+        font.PhraseName = "NotInAnyTheme";
+        VeskLocalization.Select(VeskLocalization.HighContrastTheme);
+        Assert.Equal(designed, text.color);
+    }
+
     // Text colour over the surface it sits on, in the high-contrast theme.
     public static TheoryData<string, string> TextPairs => new()
     {

@@ -21,6 +21,9 @@ public interface IPuzzleScreenOffers
     /// <summary>The tutorial; <paramref name="onComplete"/> runs when the player is through it.</summary>
     void ShowHowTo(Action onComplete);
 
+    /// <summary>A first-time tip for the puzzle's kind of riddle, if it has one still to show; then <paramref name="then"/>.</summary>
+    void OfferRiddleTip(Puzzle puzzle, Action then);
+
     /// <summary>The puzzle count for the platform leaderboard.</summary>
     void SubmitPuzzleCountScore(int count);
 
@@ -44,6 +47,7 @@ public sealed class NullPuzzleScreenOffers : IPuzzleScreenOffers
     public void OfferSeasonalChallenge() { }
     public void EnsureMissionTracker() { }
     public void ShowHowTo(Action onComplete) => onComplete();
+    public void OfferRiddleTip(Puzzle puzzle, Action then) => then();
     public void SubmitPuzzleCountScore(int count) { }
     public void ReportDailyProgress(int percent) { }
     public void StartDailyPuzzleTimer() { }

@@ -241,7 +241,13 @@ public partial class MainController : BaseController
         if (Const.GameSession >= 2) Offers.EnsureMissionTracker();
 
         if (IsDailyMode || Prefs.IsHowToShown || !Offers.HasHowTo)
-            StartCoroutine(DelayLivesAnimation(GetSolvedPercText(), false, true, false));
+        {
+            var puzzle = currentPuzzle;
+            Offers.OfferRiddleTip(puzzle, () =>
+            {
+                if (Exists(this) && ReferenceEquals(currentPuzzle, puzzle)) StartCoroutine(DelayLivesAnimation(GetSolvedPercText(), false, true, false));
+            });
+        }
         else
         {
             OnLivesUpdate?.Invoke(2, false);

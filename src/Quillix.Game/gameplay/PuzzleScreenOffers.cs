@@ -1,6 +1,6 @@
-// The puzzle screen's offers as the game makes them: the seasonal challenge, the mission tracker and the
-// daily puzzle's countdown and sticker. What belongs to a service the game is not wired to answers as
-// the null version does.
+// The puzzle screen's offers as the game makes them: the rating request, the tutorial and its riddle
+// tips, the seasonal challenge, the mission tracker, the daily puzzle's countdown and sticker and the
+// share picture. What belongs to a service the game is not wired to answers as the null version does.
 using Quillix.Engine;
 
 namespace Quillix.Game;
@@ -9,17 +9,19 @@ public sealed class PuzzleScreenOffers : IPuzzleScreenOffers
 {
     private readonly NullPuzzleScreenOffers _none = new();
 
-    public bool HasHowTo => _none.HasHowTo;
-    public void ClearUpdateDialogRequest() => _none.ClearUpdateDialogRequest();
+    public bool HasHowTo => HowTo.IsBuilt;
+    public void ClearUpdateDialogRequest() => RemoteVar.want_UpdateDialog_Open = false;
     public void OfferFirstLogin() => _none.OfferFirstLogin();
-    public void OfferRateUs() => _none.OfferRateUs();
+    public void OfferRateUs() => CUtils.RateUsCheck();
     public void OfferDailyBonus() => _none.OfferDailyBonus();
 
     public void OfferSeasonalChallenge() => CUtils.ShowSeasonalDialog();
 
     public void EnsureMissionTracker() => _ = MissionActions.instance;
 
-    public void ShowHowTo(Action onComplete) => _none.ShowHowTo(onComplete);
+    public void ShowHowTo(Action onComplete) => HowTo.Show(onComplete);
+
+    public void OfferRiddleTip(Puzzle puzzle, Action then) => HowTo.OfferRiddleTip(puzzle, then);
     public void SubmitPuzzleCountScore(int count) => _none.SubmitPuzzleCountScore(count);
 
     public void ReportDailyProgress(int percent)
@@ -29,5 +31,5 @@ public sealed class PuzzleScreenOffers : IPuzzleScreenOffers
 
     public void StartDailyPuzzleTimer() => PuzzleTimer.instance.OnBtnPress();
 
-    public void HandPictureToShare(Sprite? picture, bool fromWinPanel) => _none.HandPictureToShare(picture, fromWinPanel);
+    public void HandPictureToShare(Sprite? picture, bool fromWinPanel) => ShareDialog.SetPicture(picture, fromWinPanel);
 }

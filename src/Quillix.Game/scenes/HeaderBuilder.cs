@@ -27,6 +27,7 @@ public static class HeaderBuilder
     /// <summary>The live header, or a new one (its content hidden until the first scene after boot).</summary>
     public static HeaderManager Ensure()
     {
+        VeskLocalization.Ensure();
         if (EngineObject.Exists(HeaderManager.instance) && !HeaderManager.instance.IsDestroyPending) return HeaderManager.instance;
         return Construction.Build(Build);
     }
@@ -111,6 +112,7 @@ public static class HeaderBuilder
         header.PS = sparkle;
 
         container.SetActive(false);
+        GameServices.SideMenu = SideMenuBuilder.Build(root.transform);
         return header;
     }
 

@@ -21,8 +21,8 @@ public static class WorldSceneBuilder
     private const float PillWidth = 210f;
     private const float PillHeight = 96f;
 
-    public static readonly Color DisableColor = Color.Hex("#A5A8D8");
-    public static readonly Color LockedRow = Color.Hex("#2A2670");
+    public static Color DisableColor => Palette.Disabled;
+    public static Color LockedRow => Palette.LockedRow;
 
     public static void Build()
     {

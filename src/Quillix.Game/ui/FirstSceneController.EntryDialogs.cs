@@ -1,4 +1,5 @@
-// The entry dialogs on arrival at home, one after another, each waiting until no dialog is current.
+// The entry dialogs on arrival at home: the start-up sequence of the remote actions, run by the
+// runner on the home controller's object.
 using System.Collections;
 using Quillix.Engine;
 
@@ -6,24 +7,11 @@ namespace Quillix.Game;
 
 public sealed partial class FirstSceneController
 {
-    /// <summary>The steps that exist today: the special gift, the privacy notice, the app-update box.</summary>
-    public static IEnumerator EntryDialogs()
-    {
-        yield return null;
-        CUtils.SpecialGifts();
-        yield return NoDialog();
-        if (!Prefs.isGDPRAppeared)
-        {
-            DialogController.instance?.ShowDialog(DialogType.GDPR, DialogShow.DONT_SHOW_IF_OTHERS_SHOWING);
-            yield return NoDialog();
-        }
-        if (RemoteVar.want_UpdateDialog_Open
-            && DialogController.instance?.ShowDialog(DialogType.Gift, DialogShow.REPLACE_CURRENT) is not null)
-        {
-            RemoteVar.want_UpdateDialog_Open = false;
-            yield return NoDialog();
-        }
-    }
+    /// <summary>The entry-dialog runner on this object (made on first use).</summary>
+    public RemoteActions? _remoteActions;
 
-    private static WaitUntil NoDialog() => new(() => !DialogController.IsDialogShowing());
+    /// <summary>The sequence the runner plays: special gift, privacy notice, app-update box, leaderboard prize.</summary>
+    public static IEnumerator EntryDialogs() => RemoteActions.FirstDialogs();
+
+    private RemoteActions Runner() => _remoteActions ??= GetComponent<RemoteActions>() ?? gameObject.AddComponent<RemoteActions>();
 }

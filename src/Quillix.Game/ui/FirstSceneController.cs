@@ -129,7 +129,7 @@ public sealed partial class FirstSceneController : BaseController
     private IEnumerator DelayedEntry()
     {
         yield return new WaitForSeconds(EntryDelaySeconds);
-        yield return EntryDialogs();
+        Runner().Load_1stDialogs();
         _entry = null;
     }
 

@@ -11,7 +11,11 @@ public sealed class DailyAndMissionFlowTests : HomeTest
 {
     private readonly ManualClock _clock = ManualClock.AtLocal(new DateTime(2026, 3, 4, 10, 0, 0)); // a Wednesday
 
-    public DailyAndMissionFlowTests() => Clock.Provider = _clock;
+    public DailyAndMissionFlowTests()
+    {
+        Clock.Provider = _clock;
+        Prefs.isGDPRAppeared = true; // the privacy notice of a first start is not what these tests look at
+    }
 
     private static Dialog? Current => DialogController.current is { isClosed: false } d && EngineObject.Exists(d) ? d : null;
 
@@ -19,6 +23,8 @@ public sealed class DailyAndMissionFlowTests : HomeTest
 
     private DailyPuzzleController OpenDaily()
     {
+        // The entry shows once the daily catalogue is read (off the frame loop).
+        Host.RunUntil(() => FirstSceneController.instance?.DailyPuzzleButton?.gameObject.activeInHierarchy == true, 10, "the daily entry");
         Host.Click(FirstSceneController.instance!.DailyPuzzleButton!.gameObject);
         Host.RunFor(0.6);
         return Assert.IsType<DailyPuzzleController>(Current);
@@ -139,9 +145,6 @@ public sealed class DailyAndMissionFlowTests : HomeTest
         Scenes.GameScenes.Register();
 
         BootToHome();
-        Host.RunFor(0.5);
-
-        Assert.True(FirstSceneController.instance!.DailyPuzzleButton!.gameObject.activeInHierarchy);
         Assert.IsType<DailyPuzzleController>(OpenDaily());
     }
 
@@ -149,6 +152,7 @@ public sealed class DailyAndMissionFlowTests : HomeTest
     public void An_empty_daily_catalogue_keeps_the_daily_entry_shut_with_a_toast()
     {
         BootToHome();
+        Host.RunUntil(() => FirstSceneController.instance?.DailyPuzzleButton?.gameObject.activeInHierarchy == true, 10, "the daily entry");
         Puzzle_Deserialize.DailyPuzzleGameData = new GameRoot();
         var toasts = new List<string>();
         Toast.MessageRequested += toasts.Add;

@@ -12,7 +12,7 @@ public static class GameDialogs
     public const float AmountSize = 110f;
     public const float CloseSize = 96f;
 
-    /// <summary>Registers the level-up, revive, skip and hint templates; safe to call more than once.</summary>
+    /// <summary>Registers the puzzle screen's and the shell's templates; safe to call more than once.</summary>
     public static void RegisterAll()
     {
         PreGeneratedDialogs.Register(DialogType.LevelUp, LevelUpDialogBuilder.Template);
@@ -22,6 +22,14 @@ public static class GameDialogs
         ProgressionDialogBuilders.RegisterAll();
         StatisticsDialogBuilder.Register();
         PreGeneratedDialogs.Register(DialogType.ReportRiddle, ReportDialogBuilder.Template);
+        PreGeneratedDialogs.Register(DialogType.Settings, SettingsDialogBuilder.Template);
+        PreGeneratedDialogs.Register(DialogType.Quit, QuitDialogBuilder.Template);
+        PreGeneratedDialogs.Register(DialogType.RateUs, SmallDialogBuilders.RateUsTemplate);
+        PreGeneratedDialogs.Register(DialogType.GDPR, SmallDialogBuilders.GdprTemplate);
+        PreGeneratedDialogs.Register(DialogType.InviteFriends, SmallDialogBuilders.InviteTemplate);
+        PreGeneratedDialogs.Register(DialogType.HowToPlay, SmallDialogBuilders.HowToPlayTemplate);
+        PreGeneratedDialogs.Register(DialogType.Share, ShareDialogBuilder.Template);
+        Scenes.HowToBuilder.Register();
     }
 
     /// <summary>A rounded track with a green horizontal fill (empty), centred at <paramref name="y"/>; answers the fill.</summary>

@@ -1,4 +1,5 @@
-// The game's one palette and size table: every colour and reference-pixel size the screens use.
+// The game's one palette and size table: every colour and reference-pixel size the screens use. Each
+// colour is read through the theme in force: a theme's colour code of the same name takes its place.
 using Quillix.Engine;
 
 namespace KORVANE.THEMES;
@@ -6,30 +7,34 @@ namespace KORVANE.THEMES;
 public static class Palette
 {
     // Backdrop: a calm deep indigo with a soft light from the top.
-    public static readonly Color BackdropTop = Color.Hex("#312E81");
-    public static readonly Color BackdropBottom = Color.Hex("#1E1B4B");
+    public static Color BackdropTop => VeskLocalization.ColorOr(nameof(BackdropTop), Designed.BackdropTop);
+    public static Color BackdropBottom => VeskLocalization.ColorOr(nameof(BackdropBottom), Designed.BackdropBottom);
 
-    public static readonly Color Panel = Color.Hex("#3730A3");
-    public static readonly Color PanelRaised = Color.Hex("#4338CA");
-    public static readonly Color PanelSunken = Color.Hex("#272366");
-    public static readonly Color Shadow = Color.Black.WithAlpha(0.28f);
-    public static readonly Color Outline = Color.White.WithAlpha(0.18f);
+    public static Color Panel => VeskLocalization.ColorOr(nameof(Panel), Designed.Panel);
+    public static Color PanelRaised => VeskLocalization.ColorOr(nameof(PanelRaised), Designed.PanelRaised);
+    public static Color PanelSunken => VeskLocalization.ColorOr(nameof(PanelSunken), Designed.PanelSunken);
+    public static Color Shadow => VeskLocalization.ColorOr(nameof(Shadow), Designed.Shadow);
+    public static Color Outline => VeskLocalization.ColorOr(nameof(Outline), Designed.Outline);
 
     /// <summary>The primary action.</summary>
-    public static readonly Color Amber = Color.Hex("#F59E0B");
-    public static readonly Color AmberLight = Color.Hex("#FCD34D");
+    public static Color Amber => VeskLocalization.ColorOr(nameof(Amber), Designed.Amber);
+    public static Color AmberLight => VeskLocalization.ColorOr(nameof(AmberLight), Designed.AmberLight);
 
     /// <summary>Correct and claim; the dark shade carries white text at readable contrast.</summary>
-    public static readonly Color Green = Color.Hex("#4ADE80");
-    public static readonly Color GreenDark = Color.Hex("#15803D");
+    public static Color Green => VeskLocalization.ColorOr(nameof(Green), Designed.Green);
+    public static Color GreenDark => VeskLocalization.ColorOr(nameof(GreenDark), Designed.GreenDark);
 
     /// <summary>Wrong answers and lives.</summary>
-    public static readonly Color Coral = Color.Hex("#FB7185");
-    public static readonly Color CoralDark = Color.Hex("#BE123C");
+    public static Color Coral => VeskLocalization.ColorOr(nameof(Coral), Designed.Coral);
+    public static Color CoralDark => VeskLocalization.ColorOr(nameof(CoralDark), Designed.CoralDark);
 
-    public static readonly Color Text = Color.White;
-    public static readonly Color TextMuted = Color.White.WithAlpha(0.72f);
-    public static readonly Color Ink = Color.Hex("#1E1B4B");
+    public static Color Text => VeskLocalization.ColorOr(nameof(Text), Designed.Text);
+    public static Color TextMuted => VeskLocalization.ColorOr(nameof(TextMuted), Designed.TextMuted);
+    public static Color Ink => VeskLocalization.ColorOr(nameof(Ink), Designed.Ink);
+
+    /// <summary>Locked and not yet playable parts of the maps.</summary>
+    public static Color Disabled => VeskLocalization.ColorOr(nameof(Disabled), Designed.Disabled);
+    public static Color LockedRow => VeskLocalization.ColorOr(nameof(LockedRow), Designed.LockedRow);
 
     // Sizes in reference pixels (1080 × 1920).
     public const float ScreenWidth = 1080f;
@@ -70,10 +75,10 @@ public static class Palette
     public const float PictureSize = 720f;
 
     // Dialogs and the toast.
-    public static readonly Color DialogPanel = Color.Hex("#312E81");
+    public static Color DialogPanel => VeskLocalization.ColorOr(nameof(DialogPanel), Designed.DialogPanel);
     /// <summary>The darkening behind an open dialog.</summary>
-    public static readonly Color Overlay = Color.Black.WithAlpha(0.7f);
-    public static readonly Color ToastBackground = Color.Hex("#111034").WithAlpha(0.92f);
+    public static Color Overlay => VeskLocalization.ColorOr(nameof(Overlay), Designed.Overlay);
+    public static Color ToastBackground => VeskLocalization.ColorOr(nameof(ToastBackground), Designed.ToastBackground);
     public const float DialogWidth = 920f;
     public const float DialogCorner = 44f;
     public const float DialogPadding = 60f;
@@ -85,4 +90,30 @@ public static class Palette
     public const float ToastWidth = 900f;
     public const float ToastHeight = 150f;
     public const float ToastTextSize = 48f;
+
+    /// <summary>The look the screens were designed with (the default theme).</summary>
+    public static class Designed
+    {
+        public static readonly Color BackdropTop = Color.Hex("#312E81");
+        public static readonly Color BackdropBottom = Color.Hex("#1E1B4B");
+        public static readonly Color Panel = Color.Hex("#3730A3");
+        public static readonly Color PanelRaised = Color.Hex("#4338CA");
+        public static readonly Color PanelSunken = Color.Hex("#272366");
+        public static readonly Color Shadow = Color.Black.WithAlpha(0.28f);
+        public static readonly Color Outline = Color.White.WithAlpha(0.18f);
+        public static readonly Color Amber = Color.Hex("#F59E0B");
+        public static readonly Color AmberLight = Color.Hex("#FCD34D");
+        public static readonly Color Green = Color.Hex("#4ADE80");
+        public static readonly Color GreenDark = Color.Hex("#15803D");
+        public static readonly Color Coral = Color.Hex("#FB7185");
+        public static readonly Color CoralDark = Color.Hex("#BE123C");
+        public static readonly Color Text = Color.White;
+        public static readonly Color TextMuted = Color.White.WithAlpha(0.72f);
+        public static readonly Color Ink = Color.Hex("#1E1B4B");
+        public static readonly Color Disabled = Color.Hex("#A5A8D8");
+        public static readonly Color LockedRow = Color.Hex("#2A2670");
+        public static readonly Color DialogPanel = Color.Hex("#312E81");
+        public static readonly Color Overlay = Color.Black.WithAlpha(0.7f);
+        public static readonly Color ToastBackground = Color.Hex("#111034").WithAlpha(0.92f);
+    }
 }

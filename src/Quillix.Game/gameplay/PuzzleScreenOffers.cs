@@ -13,7 +13,7 @@ public sealed class PuzzleScreenOffers : IPuzzleScreenOffers
     public void ClearUpdateDialogRequest() => _none.ClearUpdateDialogRequest();
     public void OfferFirstLogin() => _none.OfferFirstLogin();
     public void OfferRateUs() => _none.OfferRateUs();
-    public void OfferDailyBonus() => _none.OfferDailyBonus();
+    public void OfferDailyBonus() => CUtils.ShowDailyReward();
 
     public void OfferSeasonalChallenge() => CUtils.ShowSeasonalDialog();
 

@@ -20,6 +20,7 @@ public static class GameDialogs
         PreGeneratedDialogs.Register(DialogType.Skip, SkipDialogBuilder.Template);
         PreGeneratedDialogs.Register(DialogType.HintDialog, HintDialogBuilder.Template);
         ProgressionDialogBuilders.RegisterAll();
+        RewardDialogBuilders.RegisterAll();
     }
 
     /// <summary>A rounded track with a green horizontal fill (empty), centred at <paramref name="y"/>; answers the fill.</summary>

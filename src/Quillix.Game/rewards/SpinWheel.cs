@@ -32,6 +32,9 @@ public partial class SpinWheel : Behaviour
     public Ease[] animationCurves = [Ease.OutQuart];
     public int animationCurveNumber;
 
+    /// <summary>The draw's source: a number in [min, max).</summary>
+    public Func<int, int, int> random = GameRandom.Range;
+
     /// <summary>Seconds per full turn.</summary>
     public float speed = 1.5f;
 
@@ -71,8 +74,22 @@ public partial class SpinWheel : Behaviour
 
     protected override void OnDestroy()
     {
+        PayPending();
         if (ReferenceEquals(instance, this)) instance = null;
     }
+
+    private RewardLedger.Owed? _pending;
+
+    /// <summary>The prize of the spin under way, not yet shown; none once it has been handed on.</summary>
+    public RewardLedger.Owed? TakePending()
+    {
+        var pending = _pending;
+        _pending = null;
+        return pending;
+    }
+
+    /// <summary>Flies the prize of the spin under way, if it has not flown.</summary>
+    public void PayPending() => RewardFlight.Pay(TakePending(), SpinBoard, false);
 
     public void LoadWheel()
     {
@@ -134,7 +151,7 @@ public partial class SpinWheel : Behaviour
         Sound.Live?.Play(Sound.Others.Spin, 0.25f);
 
         randomTime = time.Length > 0 ? Math.Max(1, time[0]) : 1;
-        var draw = SpinRules.NextDraw(freeTurn, prize.Length, GameRandom.Range);
+        var draw = SpinRules.NextDraw(freeTurn, prize.Length, random);
         itemNumber = draw.Segment;
         freeTurn = draw.FreeTurn;
         if (draw.GrantsTurn) CUtils.AddMoreSpin(1);
@@ -144,7 +161,7 @@ public partial class SpinWheel : Behaviour
         owed = RewardLedger.Owe(won);
         Prefs.Save();
         // Closed or torn down before the prize is shown, it still flies.
-        if (owed is not null && dialog is not null) dialog.HoldReward(() => RewardFlight.Pay(owed, SpinBoard, false));
+        _pending = owed;
 
         var duration = speed * randomTime;
         var target = SpinRules.TargetAngle(randomTime, anglePerItem, itemNumber);
@@ -186,10 +203,10 @@ public partial class SpinWheel : Behaviour
         if (txtAchivedCoin is not null) txtAchivedCoin.text = won.ToString(CultureInfo.InvariantCulture);
         yield return new WaitForSeconds(0.5f);
 
-        var dialog = Dialog;
         Const.currentDailyBonusOffer = null;
-        if (GameServices.Ads.IsRewardedVideoReady && dialog is not null && dialog.TakeHeld())
+        if (GameServices.Ads.IsRewardedVideoReady && TakePending() is { } forDoubling)
         {
+            owed = forDoubling;
             OfferDoubling(won);
             yield return new WaitForSeconds(0.2f);
             Reset();
@@ -198,7 +215,7 @@ public partial class SpinWheel : Behaviour
         }
         partical?.SetActive(true);
         Sound.Live?.Play(Sound.Others.Badge, 0.5f);
-        if (dialog is null || dialog.TakeHeld()) RewardFlight.Pay(owed, SpinBoard, false);
+        PayPending();
         yield return new WaitForSeconds(2f);
         Reset();
         AllowClose();
@@ -309,7 +326,6 @@ public partial class WheelOfFortuneDialog : Dialog
         CUtils.btnFreeSpin();
     }
 
-    internal void HoldReward(Action plainClaim) => OfferReward(plainClaim);
-
-    internal bool TakeHeld() => TakeReward();
+    // A spin's prize is paid however the dialog closes; each spin holds its own.
+    protected override void OnCloseStarted() => wheel?.PayPending();
 }

@@ -16,8 +16,8 @@ public static class MedalRules
 {
     public const string PaidKey = "category_rewards_paid";
 
-    /// <summary>The category a medal is for: the one before the active one.</summary>
-    public static int FinishedCategory => Math.Max(0, Prefs.Active_Category - 1);
+    /// <summary>The category a medal is for: the one before the active one (none, -1, before the first is done).</summary>
+    public static int FinishedCategory => Prefs.Active_Category - 1;
 
     public static bool IsPaid(int category) => category < EncryptedPrefs.GetInt(PaidKey, 0);
 
@@ -89,7 +89,7 @@ public partial class MedalsDialog : Dialog
         var name = Prefs.currentWorldName;
         if (MedalImage is not null)
         {
-            MedalImage.sprite = AssetsDatabase.GetGameDataCategoryImage(GameData_Deserialize.Get_Category_Name(MedalRules.FinishedCategory))
+            MedalImage.sprite = AssetsDatabase.GetGameDataCategoryImage(GameData_Deserialize.Get_Category_Name(Math.Max(0, MedalRules.FinishedCategory)))
                 ?? Resources.Load<Sprite>("Sprites/Medal_1");
             MedalImage.transform.localScale = new Vector3(3f, 3f, 1f);
             MedalImage.transform.TweenScale(1f, 1f).SetEase(Ease.InFlash).OnComplete(() =>

@@ -72,6 +72,17 @@ public partial class _2xCommonDialog : Dialog
         if (btnWatchAd is not null) btnWatchAd.interactable = GameServices.Ads.IsRewardedVideoReady;
     }
 
+    // Opened without an offer (a looking aid): the hand-over values are shown, nothing is owed or paid.
+    protected override void OnStart()
+    {
+        if (_loaded) return;
+        if (txtTitle is not null) txtTitle.text = Const._2xheader;
+        if (noOfCoin is not null) noOfCoin.text = Format(_coinFormat, Const._2xCoin);
+        if (txtCommonText is not null) txtCommonText.text = Format(_commonFormat, Const._2xCoin);
+    }
+
+    private bool _loaded;
+
     /// <summary>
     /// Fills the dialog for <paramref name="value"/> coins under <paramref name="title"/>. <paramref name="reward"/>
     /// is the reward as already owed; without one the amount is owed now.
@@ -79,6 +90,7 @@ public partial class _2xCommonDialog : Dialog
     public void Load2xDialog(string title, int value, DialogType dialogType, bool isPregenrated, bool doNotShow,
         Action? onSimpleClaim, Action? on2xClaim, RewardLedger.Owed? reward = null)
     {
+        _loaded = true;
         Const._2xheader = title ?? "";
         Const._2xCoin = value;
         coinValue = value;

@@ -160,6 +160,7 @@ public partial class SpinWheel : Behaviour
         var won = prize[itemNumber];
         owed = RewardLedger.Owe(won);
         Prefs.Save();
+        if (tempText is not null) tempText.text = SpinRules.TurnsText(Math.Max(0, Prefs.TotalSpinFreeTurn));
         // Closed or torn down before the prize is shown, it still flies.
         _pending = owed;
 

@@ -225,4 +225,39 @@ public sealed class GiftAndVideoTests : RewardTest
         Landed();
         Assert.Equal(balance + Const.Category_Completion_Coins + 100, Balance);
     }
+
+    [Fact]
+    public void A_promoted_app_pays_once_while_installed_and_again_after_a_reinstall()
+    {
+        var opened = new List<string>();
+        Application.UrlOpener = opened.Add;
+        FreeCoinsDialog.Apps[0] = new PromotedApp("org.example.sums", "org.example.sums&referrer=quillix", "Sums");
+        CUtils.InstalledApps.Add("org.example.sums");
+        Boot();
+        var balance = Balance;
+        var free = Open<FreeCoinsDialog>(DialogType.FreeCoins);
+        Assert.Equal(FreeCoinsDialog.ClaimText, free.AppText[0]!.text);
+        Press(free, "App1/Button");
+        Press(free, "App1/Button");
+        Assert.True(Prefs.isApp1Installed);
+        Assert.Equal(FreeCoinsDialog.ClaimedText, free.AppText[0]!.text);
+        Assert.False(free.MainbtnApp[0]!.interactable);
+        Landed();
+        Assert.Equal(balance + Const.Install_App1, Balance);
+
+        CUtils.InstalledApps.Remove("org.example.sums");
+        free.SetText();
+        Assert.False(Prefs.isApp1Installed);
+        Assert.Equal(FreeCoinsDialog.InstallText, free.AppText[0]!.text);
+        Press(free, "App1/Button");
+        Assert.Contains("Claim 50 Coins After App Installed.", Toasts);
+        Host.RunFor(FreeCoinsDialog.StoreDelay + 0.1);
+        Assert.Equal([CUtils.DefaultStoreAddress + Uri.EscapeDataString("org.example.sums&referrer=quillix")], opened);
+
+        CUtils.InstalledApps.Add("org.example.sums");
+        free.SetText();
+        Press(free, "App1/Button");
+        Landed();
+        Assert.Equal(balance + 2 * Const.Install_App1, Balance);
+    }
 }

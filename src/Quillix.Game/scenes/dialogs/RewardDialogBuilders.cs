@@ -18,7 +18,8 @@ public static class RewardDialogBuilders
     public const float GiftHeight = 1050f;
     public const float Coin2xHeight = 950f;
     public const float CommonHeight = 1150f;
-    public const float FreeCoinsHeight = 1350f;
+    public const float FreeCoinsBaseHeight = 860f;
+    public const float AppRowStep = 170f;
     public const float MedalsHeight = 1300f;
     public const float ChampionHeight = 1400f;
     public const float BoxSize = 240f;
@@ -249,34 +250,43 @@ public static class RewardDialogBuilders
 
     private static GameObject BuildFreeCoins()
     {
-        var (dialog, panel) = DialogLayout.Root<FreeCoinsDialog>("FreeCoins", DialogType.FreeCoins, FreeCoinsHeight);
-        dialog.btnClose = GameDialogs.CloseButton(panel, FreeCoinsHeight);
-        DialogLayout.Title(panel, "Free Coins", FreeCoinsHeight / 2 - 110);
-        Picture(panel, "Coin", "Sprites/Coin", 0, FreeCoinsHeight / 2 - 290, 180);
-        var (video, videoLabel) = DialogLayout.PrimaryButton(panel, "WatchVideo", "Watch a video", 240);
+        // Only the promoted apps of the build get a row; without any the dialog is just the two offers.
+        var apps = 0;
+        foreach (var app in FreeCoinsDialog.Apps)
+            if (app is { StoreId.Length: > 0 }) apps++;
+        var height = FreeCoinsBaseHeight + apps * AppRowStep;
+        var top = height / 2;
+        var (dialog, panel) = DialogLayout.Root<FreeCoinsDialog>("FreeCoins", DialogType.FreeCoins, height);
+        dialog.btnClose = GameDialogs.CloseButton(panel, height);
+        DialogLayout.Title(panel, "Free Coins", top - 110);
+        Picture(panel, "Coin", "Sprites/Coin", 0, top - 290, 170);
+        var (video, videoLabel) = DialogLayout.PrimaryButton(panel, "WatchVideo", "Watch a video", top - 480);
         GameDialogs.WithIcon(video, videoLabel, "Sprites/Icons/video");
         dialog.btnWatchVideo = video;
-        var (spin, spinLabel) = GameDialogs.GreenButton(panel, "FreeSpin", "Spin the wheel", 70);
+        var (spin, spinLabel) = GameDialogs.GreenButton(panel, "FreeSpin", "Spin the wheel", top - 650);
         GameDialogs.WithIcon(spin, spinLabel, "Sprites/Icons/spin");
         dialog.btnFreeSpin = spin;
+        var row = 0;
         for (var i = 0; i < FreeCoinsDialog.Slots; i++)
         {
-            var y = -120 - i * 170f;
-            var row = DialogLayout.NewImage(panel, "App" + (i + 1), Palette.PanelRaised, ImageShape.RoundedRectangle);
-            row.cornerRadius = Palette.Corner;
-            row.raycastTarget = false;
-            DialogLayout.Place(row.transform, 0, y, Palette.DialogWidth - 2 * Palette.DialogPadding, 150);
-            var msg = Scenes.UiKit.Label(row.transform, "Msg", AppMsgFormat, Palette.SmallSize * 0.85f, bold: false);
+            var y = top - 830 - row * AppRowStep;
+            var face = DialogLayout.NewImage(panel, "App" + (i + 1), Palette.PanelRaised, ImageShape.RoundedRectangle);
+            face.cornerRadius = Palette.Corner;
+            face.raycastTarget = false;
+            DialogLayout.Place(face.transform, 0, y, Palette.DialogWidth - 2 * Palette.DialogPadding, 150);
+            var msg = Scenes.UiKit.Label(face.transform, "Msg", AppMsgFormat, Palette.SmallSize * 0.85f, bold: false);
             msg.alignment = TextAnchor.MiddleLeft;
             DialogLayout.Place(msg.transform, -110, 0, 520, 120);
-            var (button, label) = GameDialogs.GreenButton(row.transform, "Button", FreeCoinsDialog.InstallText, 0);
+            var (button, label) = GameDialogs.GreenButton(face.transform, "Button", FreeCoinsDialog.InstallText, 0);
             DialogLayout.Place(button.transform, 250, 0, 240, 110);
             dialog.AppMsg[i] = msg;
             dialog.AppText[i] = label;
             dialog.btnApp[i] = button.GetComponent<Image>();
             dialog.MainbtnApp[i] = button;
-            dialog.AppRow[i] = row.gameObject;
-            row.gameObject.SetActive(false);
+            dialog.AppRow[i] = face.gameObject;
+            var shown = i < FreeCoinsDialog.Apps.Length && FreeCoinsDialog.Apps[i] is { StoreId.Length: > 0 };
+            face.gameObject.SetActive(shown);
+            if (shown) row++;
         }
         return dialog.gameObject;
     }

@@ -155,25 +155,35 @@ public sealed class SpinTimer : Behaviour
     }
 }
 
-/// <summary>The header's spin badge: the turns left, with a short pulse while any remain.</summary>
+/// <summary>The header's spin badge: the turns left, with a short pulse when they change while any remain.</summary>
 public sealed class SpinNotification : Behaviour
 {
-    /// <summary>Pulses each time the count is shown; a short run, so an idle screen stays still.</summary>
-    public const int PulseCycles = 4;
+    /// <summary>A short run of pulses rather than an endless one, so an idle screen stays still and costs nothing.</summary>
+    public const int PulseCycles = 3;
 
     public Text? txtSpin;
     public Transform? root;
+
+    private int _shown = -1;
 
     protected override void OnEnable() => Prefs.onSpinValueChange += onSpinValue;
 
     protected override void OnDisable() => Prefs.onSpinValueChange -= onSpinValue;
 
-    protected override void Start() => onSpinValue(Prefs.TotalSpinFreeTurn);
+    protected override void Start() => Show(Prefs.TotalSpinFreeTurn);
 
     public void onSpinValue(int value)
     {
+        var changed = value != _shown;
+        Show(value);
+        if (changed && value > 0 && root is not null)
+            root.TweenScale(0.9f, 0.5f).SetEase(Ease.OutSine).SetLoops(2 * PulseCycles, LoopType.Yoyo);
+    }
+
+    private void Show(int value)
+    {
+        _shown = value;
         if (txtSpin is not null) txtSpin.text = Math.Max(0, value).ToString(System.Globalization.CultureInfo.InvariantCulture);
         TweenManager.DisableTween(root);
-        if (value > 0 && root is not null) root.TweenScale(0.9f, 1f).SetEase(Ease.OutSine).SetLoops(2 * PulseCycles, LoopType.Yoyo);
     }
 }

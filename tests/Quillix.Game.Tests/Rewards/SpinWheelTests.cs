@@ -7,9 +7,13 @@ namespace Quillix.Game.Tests.Rewards;
 
 public sealed class SpinWheelTests : RewardTest
 {
+    private const string Badge = "Header/Container/Spin/SpinBadge/Count";
+
     private WheelOfFortuneDialog OpenWheel(params int[] segments)
     {
-        var dialog = Open<WheelOfFortuneDialog>(DialogType.WheelOfFortune);
+        Host.Click(HeaderManager.instance!.spinButton!.gameObject); // the header's spin button
+        Host.RunFor(0.6);
+        var dialog = Assert.IsType<WheelOfFortuneDialog>(Current);
         var queue = new Queue<int>(segments);
         dialog.wheel!.random = (min, max) => queue.Count > 0 ? queue.Dequeue() : min;
         return dialog;
@@ -40,8 +44,10 @@ public sealed class SpinWheelTests : RewardTest
         var dialog = OpenWheel(3, 5);
         Assert.Equal("2 Spins Left", dialog.wheel!.tempText!.text);
 
+        Assert.Equal("2", HeadlessHost.TextOf(Badge));
         Spin(dialog, 3);
         Assert.Equal(1, Prefs.TotalSpinFreeTurn);
+        Assert.Equal("1", HeadlessHost.TextOf(Badge));
         Assert.Equal("1 Spin Left", dialog.wheel.tempText.text);
         Assert.True(dialog.isClosable);
         Spin(dialog, 5);
@@ -67,6 +73,7 @@ public sealed class SpinWheelTests : RewardTest
         ClockNow.Advance(TimeSpan.FromHours(2));
         Host.RunFor(1.1);
         Assert.Equal(1, Prefs.TotalSpinFreeTurn);
+        Assert.Equal("1", HeadlessHost.TextOf(Badge));
         Assert.False(Prefs.isSpinTimerStart);
         Assert.True(dialog.wheel.AvailableSpin.activeSelf);
         Host.RunFor(5);

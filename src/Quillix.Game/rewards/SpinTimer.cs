@@ -170,7 +170,13 @@ public sealed class SpinNotification : Behaviour
 
     protected override void OnDisable() => Prefs.onSpinValueChange -= onSpinValue;
 
-    protected override void Start() => Show(Prefs.TotalSpinFreeTurn);
+    protected override void Start()
+    {
+        // The countdown service starts with the header: a wait that passed while the game was closed
+        // gives its turn now, not only once the wheel is opened.
+        _ = SpinTimer.instance;
+        Show(Prefs.TotalSpinFreeTurn);
+    }
 
     public void onSpinValue(int value)
     {

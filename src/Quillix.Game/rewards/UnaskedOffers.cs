@@ -25,22 +25,22 @@ public static class UnaskedOffers
     /// <summary>Opens <paramref name="type"/> in place of the current dialog, or once no dialog is open when that one holds a reward.</summary>
     public static void Show(DialogType type, Action<Dialog>? onShown = null)
     {
-        if (Waiting.Count == 0 && !IsRewardOnScreen)
-        {
-            Open(type, onShown);
-            return;
-        }
+        if (Waiting.Count == 0 && !IsRewardOnScreen && !IsHeldBack && Open(type, onShown)) return;
         Log.Info("[Offer] " + type + " waits until no dialog is open");
         Waiting.Enqueue((type, onShown));
         EnsureHost();
     }
 
+    // The solve celebration holds every request back; an offer waits it out rather than being dropped.
+    private static bool IsHeldBack => Const.Is_WinDialogOpen && !Const.IS_Daily_PuzzlePress;
+
     internal static void Pump()
     {
-        while (Waiting.Count > 0 && !DialogController.IsDialogShowing())
+        while (Waiting.Count > 0 && !DialogController.IsDialogShowing() && !IsHeldBack)
         {
             var (type, onShown) = Waiting.Dequeue();
             if (Open(type, onShown)) return;
+            Log.Warning("[Offer] " + type + " could not be opened and is dropped");
         }
     }
 

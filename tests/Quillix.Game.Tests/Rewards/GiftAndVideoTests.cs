@@ -227,6 +227,25 @@ public sealed class GiftAndVideoTests : RewardTest
     }
 
     [Fact]
+    public void An_offer_nobody_asked_for_waits_out_the_solve_celebration_instead_of_being_dropped()
+    {
+        Boot();
+        var balance = Balance;
+        Const.Is_WinDialogOpen = true;
+        CUtils.Show2XDialog(100, Const.FB2xLoginHeader);
+        Host.RunFor(0.6);
+        Assert.Null(Current);
+        Assert.Equal(100, RewardLedger.OwedCoins); // owed already: quitting now would still pay it
+        Const.Is_WinDialogOpen = false;
+        Host.RunFor(0.6);
+        Assert.IsType<_2xCommonDialog>(Current);
+        Host.PressKey(KeyCode.Escape);
+        Host.RunFor(0.6);
+        Landed();
+        Assert.Equal(balance + 100, Balance);
+    }
+
+    [Fact]
     public void A_promoted_app_pays_once_while_installed_and_again_after_a_reinstall()
     {
         var opened = new List<string>();

@@ -6,19 +6,6 @@ namespace Quillix.Game.Tests.Rewards;
 
 public sealed class MedalsAndChampionTests : RewardTest
 {
-    private void Restart()
-    {
-        Host.RunFor(0.5);
-        GameState.ResetAll();
-        Clock.Provider = ClockNow;
-        DataFolder.Use(DataDir);
-        Resources.Root = RepoPaths.Assets;
-        KvInternet.ForceOffline = true;
-        Scenes.GameScenes.Register();
-        RewardDialogBuilders.RegisterAll();
-        Boot();
-    }
-
     public enum Way { Claim, BackKey, Replaced, Video }
 
     [Theory]

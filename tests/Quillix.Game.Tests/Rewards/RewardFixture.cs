@@ -73,6 +73,21 @@ public abstract class RewardTest : HomeTest
         }
     }
 
+    /// <summary>The game ends and starts again from the same data folder, at the clock as it reads.</summary>
+    protected void Restart()
+    {
+        Host.RunFor(0.5);
+        GameState.ResetAll();
+        Clock.Provider = ClockNow;
+        DataFolder.Use(DataDir);
+        Resources.Root = RepoPaths.Assets;
+        KvInternet.ForceOffline = true;
+        Scenes.GameScenes.Register();
+        RewardDialogBuilders.RegisterAll();
+        Toast.MessageRequested += Toasts.Add;
+        Boot();
+    }
+
     protected static Dialog? Current => DialogController.current is { isClosed: false } d && EngineObject.Exists(d) ? d : null;
 
     protected T Open<T>(DialogType type, DialogShow mode = DialogShow.DONT_SHOW_IF_OTHERS_SHOWING) where T : Dialog

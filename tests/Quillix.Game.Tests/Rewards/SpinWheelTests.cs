@@ -95,20 +95,24 @@ public sealed class SpinWheelTests : RewardTest
         Assert.Equal(coins + 20, Balance);
     }
 
-    [Fact]
-    public void A_wait_that_passed_while_the_game_was_closed_grants_its_turn_at_the_next_start()
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(5, 1)] // across local midnight as well: the start's date counts
+    public void A_wait_that_passed_while_the_game_was_closed_gives_its_turn_at_the_next_start(int hoursClosed, int turns)
     {
+        ClockNow.SetLocalNow(new DateTime(2026, 3, 4, 22, 30, 0));
         Boot();
         Prefs.TotalSpinFreeTurn = 0;
         OpenWheel().Close();
         Host.RunFor(0.6);
         Assert.True(Prefs.isSpinTimerStart);
 
-        ClockNow.Advance(TimeSpan.FromHours(5)); // across local midnight would not matter either
+        ClockNow.Advance(TimeSpan.FromHours(hoursClosed));
+        Restart();
+        Assert.Equal(turns, Prefs.TotalSpinFreeTurn);
+        Assert.Equal(turns.ToString(System.Globalization.CultureInfo.InvariantCulture), HeadlessHost.TextOf(Badge));
         CUtils.CheckInClock();
-        Assert.Equal(1, Prefs.TotalSpinFreeTurn);
-        CUtils.CheckInClock();
-        Assert.Equal(1, Prefs.TotalSpinFreeTurn);
+        Assert.Equal(turns, Prefs.TotalSpinFreeTurn);
     }
 
     public enum Video { Completes, NeverCompletes, NotReady }

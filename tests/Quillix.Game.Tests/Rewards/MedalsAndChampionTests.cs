@@ -58,6 +58,33 @@ public sealed class MedalsAndChampionTests : RewardTest
         Assert.Equal(balance + paid, Balance);
     }
 
+    [Fact]
+    public void Solving_the_last_puzzle_of_a_category_opens_its_medal_which_pays_and_leads_to_the_worlds()
+    {
+        Boot();
+        var levels = GameData_Deserialize.Total_Levels(0);
+        var words = GameData_Deserialize.Total_Words(0, levels - 1);
+        (Prefs.Active_Category, Prefs.Active_Level, Prefs.Active_Word) = (0, levels - 1, words - 1);
+        (Prefs.Unlocked_Category, Prefs.Unlocked_Level, Prefs.Unlocked_Word) = (0, levels - 1, words - 1);
+        var balance = Balance;
+        TapPlay();
+        Host.RunUntil(() => MainController.instance is { puzzleSet: true }, what: "the puzzle screen");
+        Host.RunFor(3.5);
+        foreach (var c in MainController.instance!.answer) Host.PressKey(KeyCode.Alpha0 + (c - '0'), c);
+        Host.PressKey(KeyCode.Return);
+        Host.RunFor(6);
+        if (WinDialog.instance!.content!.activeSelf) Host.PressKey(KeyCode.Return);
+        Host.RunUntil(() => Current is MedalsDialog, what: "the medal");
+        var medals = (MedalsDialog)Current!;
+        Host.RunFor(1.2);
+        Assert.Same(AssetsDatabase.GetGameDataCategoryImage(GameData_Deserialize.Get_Category_Name(0)), medals.MedalImage!.sprite);
+        Press(medals, "Claim");
+        Host.RunFor(2);
+        Landed();
+        Assert.Equal(balance + Const.WORD_COIN + Const.Category_Completion_Coins, Balance);
+        Assert.Equal(Scenes.GameScenes.SelectWorld, Scene);
+    }
+
     [Theory]
     [InlineData(1.0, false)]
     [InlineData(1.9, false)]

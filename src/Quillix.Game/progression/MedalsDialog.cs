@@ -193,11 +193,19 @@ public partial class ChampionDialog : Dialog
     public void Share()
     {
         if (!isClosable) return;
+        var controller = DialogController.instance;
+        var index = (int)DialogType.Share;
+        if (controller is null || index >= controller.baseDialogs.Length || controller.baseDialogs[index] is null)
+        {
+            // Nothing to share with yet: the champion keeps the way out.
+            Log.Warning("[Champion] No share dialog to open");
+            return;
+        }
         StarDust?.Stop();
         Const.IS_Champion_Press = true;
         btnShare?.gameObject.SetActive(false);
         CloseImage?.gameObject.SetActive(false);
-        Timer.Schedule(this, 1.5f, () => DialogController.instance?.ShowDialog(DialogType.Share, DialogShow.REPLACE_CURRENT));
+        Timer.Schedule(this, 1.5f, () => controller.ShowDialog(DialogType.Share, DialogShow.REPLACE_CURRENT));
     }
 
     public void btnClose()

@@ -97,6 +97,8 @@ public sealed class MedalsAndChampionTests : RewardTest
         Host.RunFor(at);
         Assert.True(Prefs.AreYouChampion);
         Assert.Equal(closes, champion.CloseImage!.interactable);
+        champion.Share(); // no share dialog is built yet: the way out stays
+        Assert.True(champion.CloseImage.gameObject.activeSelf);
         Host.PressKey(KeyCode.Escape);
         Host.RunFor(0.6);
         Assert.Equal(!closes, EngineObject.Exists(champion) && !champion.isClosed);

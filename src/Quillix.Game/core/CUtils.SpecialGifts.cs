@@ -34,10 +34,20 @@ public static partial class CUtils
         }
         else
         {
-            RemoteVar.MessageWithCoins = null;
             var dialog = DialogController.instance?.ShowDialog(DialogType.Gift, DialogShow.DONT_SHOW_IF_OTHERS_SHOWING);
-            if (dialog is IGiftOfferDialog offer)
+            if (dialog is GiftDialog giftDialog)
             {
+                // Cleared once claimed; a dialog that closes without a claim leaves it for the next call.
+                giftDialog.onClaimed = () =>
+                {
+                    if (RemoteVar.MessageWithCoins == message) RemoteVar.MessageWithCoins = null;
+                };
+                giftDialog.onUnclaimed = () => Restore(message);
+                giftDialog.LoadOffer(gift.kind, gift.amount, SpecialGiftTitle, gift.message);
+            }
+            else if (dialog is IGiftOfferDialog offer)
+            {
+                RemoteVar.MessageWithCoins = null;
                 offer.LoadOffer(gift.kind, gift.amount, SpecialGiftTitle, gift.message);
             }
             else
@@ -47,11 +57,16 @@ public static partial class CUtils
                     Log.Error("[SpecialGifts] the Gift dialog cannot take an offer");
                     dialog.Close();
                 }
-                RemoteVar.hasGift = true;
-                RemoteVar.MessageWithCoins = message;
+                Restore(message);
             }
         }
         RemoteVar.IsOneSignalMsgFetched = false;
+    }
+
+    private static void Restore(string message)
+    {
+        RemoteVar.hasGift = true;
+        RemoteVar.MessageWithCoins = message;
     }
 
     /// <summary>Three fields at least: a known reward kind, the message, and a whole amount from 0 to the bound.</summary>

@@ -253,16 +253,6 @@ public static partial class CUtils
             Show(DialogType.Login, DialogShow.REPLACE_CURRENT);
     }
 
-    /// <summary>Opens the common doubling dialog for <paramref name="coins"/> coins under <paramref name="label"/>.</summary>
-    public static Dialog? Show2XDialog(int coins, string label)
-    {
-        Log.Info("[2X] " + label + " " + coins.ToString(CultureInfo.InvariantCulture));
-        Const._2xheader = label;
-        var dialog = Show(DialogType._2XCoinCommon, DialogShow.REPLACE_CURRENT);
-        Sound.Click();
-        return dialog;
-    }
-
     public static void RateUsCheck()
     {
         if (Prefs.Unlocked_Category > 0 && Prefs.Unlocked_Level == 0 && Prefs.Unlocked_Word == 0
@@ -300,34 +290,6 @@ public static partial class CUtils
     {
         if (isInternetOn()) ShowIfNoneShowing(DialogType.InviteFriends);
         else Toast.ShowMessage(RemoteVar.InternetMSG, 2f, 0f);
-    }
-
-    public static void btnFreeSpin()
-    {
-        Const.IS_REWARD_AD_SHOW = false;
-        Show(Const.IS_REWARD_AD_SHOW_FromSpin ? DialogType.RewardedVideo : DialogType.WheelOfFortune, DialogShow.REPLACE_CURRENT);
-    }
-
-    /// <summary>
-    /// Opens the gift dialog for the pending offer ("index|kind|amount"). An offer without three fields or
-    /// with an amount that is not a whole number from 0 to 1,000,000 is dropped and logged.
-    /// </summary>
-    public static Dialog? LoadOffer(string title)
-    {
-        var offer = Const.currentDailyBonusOffer;
-        if (string.IsNullOrEmpty(offer)) return null;
-        Log.Info("[Offer] " + offer);
-        var fields = offer.Split('|');
-        if (fields.Length < 3) return null;
-        if (!int.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out var amount) || amount > MaxOutsideAmount)
-        {
-            Log.Warning("[Offer] Ignored an offer with amount '" + fields[2] + "'");
-            Const.currentDailyBonusOffer = null;
-            return null;
-        }
-        _ = title;
-        Const.currentDailyBonusOffer = null;
-        return Show(DialogType.Gift, DialogShow.REPLACE_CURRENT);
     }
 
     private static Dialog? Show(DialogType type, DialogShow option) => DialogController.instance?.ShowDialog(type, option);

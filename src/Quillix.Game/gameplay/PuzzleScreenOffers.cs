@@ -13,7 +13,7 @@ public sealed class PuzzleScreenOffers : IPuzzleScreenOffers
     public void ClearUpdateDialogRequest() => RemoteVar.want_UpdateDialog_Open = false;
     public void OfferFirstLogin() => _none.OfferFirstLogin();
     public void OfferRateUs() => CUtils.RateUsCheck();
-    public void OfferDailyBonus() => _none.OfferDailyBonus();
+    public void OfferDailyBonus() => CUtils.ShowDailyReward();
 
     public void OfferSeasonalChallenge() => CUtils.ShowSeasonalDialog();
 

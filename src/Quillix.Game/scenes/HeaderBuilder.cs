@@ -65,6 +65,16 @@ public static class HeaderBuilder
         header.spinButton.GetComponent<Image>()!.color = Palette.PanelRaised;
         var spinGlyph = header.spinButton.transform.Find("Icon")?.GetComponent<Text>();
         if (spinGlyph is not null) spinGlyph.color = Palette.AmberLight;
+        // The turns left, on a badge that pulses briefly while any remain.
+        var spinBadge = UiKit.NewImage(header.spinButton.transform, "SpinBadge", Palette.Amber, ImageShape.Ellipse);
+        spinBadge.raycastTarget = false;
+        UiKit.Place(spinBadge.transform, 40, 40, 64, 64);
+        var spinCount = UiKit.Label(spinBadge.transform, "Count", "0", 32, bold: true);
+        spinCount.color = Palette.Ink;
+        spinCount.transform.StretchToParent();
+        var spinNotification = header.spinButton.gameObject.AddComponent<SpinNotification>();
+        spinNotification.txtSpin = spinCount;
+        spinNotification.root = spinBadge.transform;
 
         header.txtTitle = UiKit.Label(c, "Title", "", 60, bold: true);
         UiKit.Place(header.txtTitle.transform, 0, CentreY + 28, 380, 76);

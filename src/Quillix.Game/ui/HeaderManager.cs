@@ -189,8 +189,9 @@ public partial class HeaderManager : Behaviour
 
     public void BtnSpinWheel()
     {
-        if (Const.Is_GameLoaded && (!Const.Is_WinDialogOpen || Const.IS_Daily_PuzzlePress))
-            DialogController.instance?.ShowDialog(DialogType.WheelOfFortune, DialogShow.DONT_SHOW_IF_OTHERS_SHOWING);
+        if (!Const.Is_GameLoaded || (Const.Is_WinDialogOpen && !Const.IS_Daily_PuzzlePress)) return;
+        Sound.Click();
+        DialogController.instance?.ShowDialog(DialogType.WheelOfFortune, DialogShow.DONT_SHOW_IF_OTHERS_SHOWING);
     }
 
     /// <summary>To the world map, except from the home screen, the world map itself and the daily puzzle.</summary>

@@ -54,7 +54,7 @@ public sealed class WinDialogTests : WinTest
         Assert.Equal((nextCategory, 0, 0), ActiveCursor);
         Assert.Equal((nextCategory, 0, 0), UnlockedCursor);
         Assert.True(Const.WinStatus);
-        Assert.Contains(Logged, m => m.Contains("No template for dialog kind Medals", StringComparison.Ordinal));
+        Assert.IsType<MedalsDialog>(DialogController.current);
         Assert.False(Const.Is_WinDialogOpen);
         Assert.Equal(CommonConst.GAMEPLAY_SCENE_NO, Scene);
     }

@@ -65,12 +65,12 @@ public sealed class DailyAndMissionFlowTests : HomeTest
         TypeAnswer(main.answer);
         Assert.True(Prefs.IS_Daily_Puzzle_Finished);
         Assert.Equal(1, Prefs.TotalSolved_Daily_Challenge);
+        Host.RunFor(1);
+        Press(Assert.IsType<GiftDialog>(Current), "Claim"); // the gift dialog plays the stored gift back
         Host.RunFor(2);
         var gained = (CurrencyController.GetBalance() - coins) + (Prefs.TotalSpinFreeTurn - spins);
         Assert.True(gained > 0, "the first solve of the day pays one gift");
-
-        Host.PressKey(KeyCode.Escape); // back home from the daily puzzle
-        Host.RunFor(1.5);
+        Assert.Equal(Scenes.GameScenes.Home, Scene); // a gift claimed in the daily puzzle goes home
         daily = OpenDaily();
         Assert.Equal(DailyPuzzleController.ShowText, daily.btnText!.text);
         Assert.True(daily.AciveTimerPanel!.activeSelf);
@@ -210,6 +210,8 @@ public sealed class DailyAndMissionFlowTests : HomeTest
         Assert.Equal(start + 50, CurrencyController.GetBalance());
         Assert.Equal(spins + 2, Prefs.TotalSpinFreeTurn);
         Assert.True(Prefs.isSeasonMissionAchive);
+        Press(Assert.IsType<GiftDialog>(Current), "Claim"); // the spin gift that follows the claim
+        Host.RunFor(0.6);
         CUtils.ShowSeasonalDialog(); // claimed: not offered again
         Host.RunFor(0.6);
         Assert.Null(Current);

@@ -112,8 +112,9 @@ public partial class LevelUPDialog : Dialog
     {
         Pay();
         claim = true;
-        // Closed without a button: the way on still follows, so the player is not left on a solved puzzle.
-        CloseAction ??= GoOn;
+        // Closed without a button: the way on still follows, so the player is not left on a solved puzzle
+        // (unless a doubling takes over the way on).
+        if (!RewardDoubling.IsHandingOver) CloseAction ??= GoOn;
     }
 
     private static void GoOn() => GameServices.Ads.ShowInterstitial(NextScene());

@@ -30,6 +30,7 @@ public static class GameDialogs
         PreGeneratedDialogs.Register(DialogType.HowToPlay, SmallDialogBuilders.HowToPlayTemplate);
         PreGeneratedDialogs.Register(DialogType.Share, ShareDialogBuilder.Template);
         Scenes.HowToBuilder.Register();
+        RewardDialogBuilders.RegisterAll();
     }
 
     /// <summary>A rounded track with a green horizontal fill (empty), centred at <paramref name="y"/>; answers the fill.</summary>

@@ -1,4 +1,7 @@
 // The object tree's bookkeeping: roots, hook delivery, start and update lists, deferred destruction.
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
 namespace Quillix.Engine;
 
 internal static class World
@@ -144,10 +147,11 @@ internal static class World
         }
     }
 
-    private static bool TypeHasUpdate(Type t)
+    // Update is protected internal, so every override is non-public too (see Behaviour's annotation).
+    internal static bool TypeHasUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
     {
         if (HasUpdate.TryGetValue(t, out var has)) return has;
-        var m = t.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
         has = m is not null && m.DeclaringType != typeof(Behaviour);
         HasUpdate[t] = has;
         return has;

@@ -213,6 +213,18 @@ internal static class World
 
     internal static void ScheduleDestroy(EngineObject obj, double at) => TimedDestroy.Add((obj, at));
 
+    /// <summary>Real seconds until the world itself has work: 0 for starts and destroys that wait, else the next timed destroy.</summary>
+    internal static double SecondsUntilDue()
+    {
+        if (PendingDestroy.Count > 0) return 0;
+        foreach (var b in PendingStart)
+            if (!b.IsDestroyed && !b.Started && b.isActiveAndEnabled) return 0;
+        var due = double.PositiveInfinity;
+        if (Application.isPaused || Time.timeScale <= 0) return due;
+        foreach (var (_, at) in TimedDestroy) due = Math.Min(due, (at - Time.timeAsDouble) / Time.timeScale);
+        return Math.Max(0, due);
+    }
+
     internal static void ProcessDestroys()
     {
         if (TimedDestroy.Count > 0)

@@ -1,5 +1,6 @@
 // The executable's options.
 using System.Globalization;
+using System.Reflection;
 using Quillix.Engine;
 using Quillix.Engine.RaylibBackend;
 
@@ -17,6 +18,7 @@ internal sealed record CommandLine
     /// <summary>A dialog opened on the home screen once it has arrived (a looking aid).</summary>
     public Quillix.Game.DialogType? OpenDialog { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     /// <summary>Show this reminder's notification and exit, without a window.</summary>
     public int? NotifyId { get; init; }
     /// <summary>The content server's folder address; null for none (the shipped content only).</summary>
@@ -50,8 +52,17 @@ internal sealed record CommandLine
           --calculator          show the calculator panel on its own
           --dialog KIND         open dialog KIND (DailyPuzzle, Seasonal, Mission ...) on the home screen
           --notify ID           show reminder ID's notification and exit (what a reminder's timer runs)
-          --help                show this text
+          --version             print the version and exit
+          --help                show this text and exit
         """;
+
+    /// <summary>"Quillix 1.2.3": the build's version, without the source revision the build appends.</summary>
+    public static string VersionText()
+    {
+        var version = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+        var plus = version.IndexOf('+', StringComparison.Ordinal);
+        return "Quillix " + (plus < 0 ? version : version[..plus]);
+    }
 
     /// <summary>
     /// Parses the arguments; a bad one is an error with a message, never a silent default. The two server
@@ -92,6 +103,7 @@ internal sealed record CommandLine
                 "--size" => ParseSize(result, Value()),
                 "--notify" => result with { NotifyId = ParseReminderId(Value()) },
                 "--help" or "-h" => result with { Help = true },
+                "--version" => result with { Version = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'"),
             };
         }

@@ -24,6 +24,11 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(CommandLine.VersionText());
+            return 0;
+        }
 
         DataFolder.Use(options.DataDir);
         if (options.NotifyId is { } reminder) return Reminders.Notify(reminder);

@@ -43,6 +43,26 @@ public sealed class RaylibHost : GameHost
     private readonly WindowOptions _options;
     private readonly RaylibRenderer _renderer;
     private bool _reportedFirstFrame;
+    private RaylibAudio? _audio;
+
+    // QUILLIX_RESOURCE_STATS=1 logs the loaded resources and memory every 30 s (the long-session check).
+    private static readonly bool ResourceStats = Environment.GetEnvironmentVariable("QUILLIX_RESOURCE_STATS") == "1";
+    private double _nextStats;
+
+    /// <summary>What is loaded now: textures, glyph atlases, sound clips and music streams.</summary>
+    public (int Textures, int FontAtlases, int Sounds, int Music) LoadedResources =>
+        (_renderer.TextureCount, _renderer.FontAtlasCount, _audio?.SoundCount ?? 0, _audio?.MusicCount ?? 0);
+
+    private void LogResourceStats()
+    {
+        if (!ResourceStats || Time.unscaledTimeAsDouble < _nextStats) return;
+        _nextStats = Time.unscaledTimeAsDouble + 30;
+        var (textures, atlases, sounds, music) = LoadedResources;
+        using var self = Process.GetCurrentProcess();
+        Log.Info($"resources: {textures} textures, {atlases} font atlases, {sounds} sounds, {music} music streams, " +
+                 $"{GameEngine.ObjectCount} objects, scene '{SceneManager.GetActiveScene().name}', " +
+                 $"managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, RSS {self.WorkingSet64 / 1048576.0:F1} MB");
+    }
 
     /// <summary>From process start to the first frame on screen.</summary>
     public TimeSpan FirstFrameAfter { get; private set; }
@@ -79,6 +99,7 @@ public sealed class RaylibHost : GameHost
         if (waiter is null) Log.Warning("No display connection to wait on: idle frames keep the frame rate");
         else GameEngine.SetWakeHandler(waiter.Wake);
         using var audio = RaylibAudio.TryOpen();
+        _audio = audio;
         _renderer.Open(Resources.Root);
         try
         {
@@ -209,6 +230,7 @@ public sealed class RaylibHost : GameHost
                 FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"first frame drawn {FirstFrameAfter.TotalMilliseconds:F0} ms after the process started");
             }
+            LogResourceStats();
             if (exiting) break;
 
             if (changed || _renderer.DrewLastFrame) pacer.NoteActivity(frameStart);

@@ -61,7 +61,7 @@ public sealed class RaylibHost : GameHost
         using var self = Process.GetCurrentProcess();
         Log.Info($"resources: {textures} textures, {atlases} font atlases, {sounds} sounds, {music} music streams, " +
                  $"{GameEngine.ObjectCount} objects, scene '{SceneManager.GetActiveScene().name}', " +
-                 $"managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, RSS {self.WorkingSet64 / 1048576.0:F1} MB");
+                 $"managed heap {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:F1} MB after a full collection, RSS {self.WorkingSet64 / 1048576.0:F1} MB");
     }
 
     /// <summary>From process start to the first frame on screen.</summary>

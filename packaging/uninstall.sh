@@ -17,8 +17,12 @@ while IFS= read -r file; do
     *) echo "uninstall.sh: left $file (not one of ours)" >&2 ;;
   esac
 done < "$manifest"
+# The desktop's own indexes of entries and icons are brought up to date again.
+data=${XDG_DATA_HOME:-$prefix/share}
+if command -v gtk-update-icon-cache >/dev/null 2>&1 && [ -d "$data/icons/hicolor" ]; then gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true; fi
+if command -v update-desktop-database >/dev/null 2>&1 && [ -d "$data/applications" ]; then update-desktop-database -q "$data/applications" 2>/dev/null || true; fi
 case "$lib" in
   */lib/quillix) rm -rf "$lib" ;;
   *) echo "uninstall.sh: left $lib (not a program folder of ours)" >&2 ;;
 esac
-[ "$quiet" = --quiet ] || echo "Quillix is uninstalled (saves, if any, are kept in ${XDG_DATA_HOME:-$prefix/share}/quillix)"
+[ "$quiet" = --quiet ] || echo "Quillix is uninstalled (saves, if any, are kept in $data/quillix)"

@@ -30,10 +30,11 @@ public sealed class PackageTests
 
     private static readonly int[] IconSizes = [16, 22, 24, 32, 48, 64, 128, 256, 512];
 
-    private static (int Code, string Out) Sh(string script, string home, params string[] args)
+    private static (int Code, string Out) Sh(string script, string home) => Run("/bin/sh", home, script);
+
+    private static (int Code, string Out) Run(string program, string home, params string[] args)
     {
-        var start = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(script);
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["HOME"] = home;
         start.Environment.Remove("XDG_DATA_HOME");
@@ -89,6 +90,11 @@ public sealed class PackageTests
             var icon = PngImage.Load(Path.Combine(local, "share", "icons", "hicolor", $"{size}x{size}", "apps", "quillix.png"));
             Assert.Equal((size, size), (icon.Width, icon.Height));
         }
+        if (File.Exists("/usr/bin/desktop-file-validate"))
+        {
+            var check = Run("/usr/bin/desktop-file-validate", home, entryFile);
+            Assert.False(check.Out.Contains("error:", StringComparison.Ordinal), check.Out);
+        }
         var program = ExecProgram(entry);
         Assert.Equal(Path.Combine(local, "lib", "quillix", "Quillix"), program);
         Assert.True(File.Exists(Path.Combine(local, "bin", "quillix")));
@@ -117,7 +123,8 @@ public sealed class PackageTests
         var left = Directory.EnumerateFiles(local, "*", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}quillix{Path.DirectorySeparatorChar}quillix.log", StringComparison.Ordinal)
                         && !f.Contains("/share/quillix/", StringComparison.Ordinal)
-                        && !f.EndsWith("icon-theme.cache", StringComparison.Ordinal))
+                        && !f.EndsWith("icon-theme.cache", StringComparison.Ordinal)   // the desktop's own indexes
+                        && !f.EndsWith("mimeinfo.cache", StringComparison.Ordinal))
             .ToList();
         Assert.Empty(left);
         Assert.True(Directory.Exists(Path.Combine(local, "share", "quillix")), "uninstall must keep the saves");

@@ -1,5 +1,6 @@
 // The executable's options.
 using System.Globalization;
+using System.Reflection;
 using Quillix.Engine;
 using Quillix.Engine.RaylibBackend;
 
@@ -19,6 +20,7 @@ internal sealed record CommandLine
     /// <summary>With <see cref="PreviewPuzzle"/>: its worked solution open over it.</summary>
     public bool SolutionPreview { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     /// <summary>Show this reminder's notification and exit, without a window.</summary>
     public int? NotifyId { get; init; }
     /// <summary>The content server's folder address; null for none (the shipped content only).</summary>
@@ -56,10 +58,19 @@ internal sealed record CommandLine
           --dialog KIND         open dialog KIND (DailyPuzzle, Seasonal, Mission ...) on the home screen
           --solution N          show the worked solution of puzzle N over it
           --notify ID           show reminder ID's notification and exit (what a reminder's timer runs)
-          --help                show this text
+          --version             print the version and exit
+          --help                show this text and exit
 
         Exit status: 0 done, 64 a bad option or an unusable data folder, 75 another copy runs on the data folder.
         """;
+
+    /// <summary>"Quillix 1.2.3": the build's version, without the source revision the build appends.</summary>
+    public static string VersionText()
+    {
+        var version = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+        var plus = version.IndexOf('+', StringComparison.Ordinal);
+        return "Quillix " + (plus < 0 ? version : version[..plus]);
+    }
 
     /// <summary>
     /// Parses the arguments; a bad one is an error with a message, never a silent default. The two server
@@ -102,6 +113,7 @@ internal sealed record CommandLine
                 "--size" => ParseSize(result, Value()),
                 "--notify" => result with { NotifyId = ParseReminderId(Value()) },
                 "--help" or "-h" => result with { Help = true },
+                "--version" => result with { Version = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'"),
             };
         }

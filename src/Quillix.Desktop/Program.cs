@@ -33,6 +33,11 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(CommandLine.VersionText());
+            return 0;
+        }
 
         string dataDir;
         try

@@ -78,7 +78,9 @@ internal static class Reminders
     private static string[] NotifyCommand()
     {
         var process = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
-        var entry = typeof(Reminders).Assembly.Location;
-        return Path.GetFileNameWithoutExtension(process) == "dotnet" ? [process, entry] : [process];
+        if (Path.GetFileNameWithoutExtension(process) != "dotnet") return [process];
+        // Only the dotnet host runs us from a file of our own; a native build has none to name.
+        var entry = Path.Combine(AppContext.BaseDirectory, typeof(Reminders).Assembly.GetName().Name + ".dll");
+        return [process, entry];
     }
 }

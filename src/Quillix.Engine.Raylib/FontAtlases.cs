@@ -43,6 +43,8 @@ internal sealed unsafe class FontAtlases : IDisposable
     }
 
     /// <summary>The atlas of a file at a size, holding every character of <paramref name="text"/>.</summary>
+    public int Count => _atlases.Count;
+
     public Atlas Get(string file, int size, string text)
     {
         _tick++;

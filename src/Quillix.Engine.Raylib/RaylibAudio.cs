@@ -20,6 +20,12 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     private RaylibAudio() { }
 
+    /// <summary>Sound clips loaded now (each with its voices).</summary>
+    public int SoundCount => _sounds.Count;
+
+    /// <summary>Music streams open now.</summary>
+    public int MusicCount => _music.Count;
+
     internal static RaylibAudio? TryOpen()
     {
         Raylib.InitAudioDevice();

@@ -46,6 +46,26 @@ public sealed class RaylibHost : GameHost
     private readonly WindowOptions _options;
     private readonly RaylibRenderer _renderer;
     private bool _reportedFirstFrame;
+    private RaylibAudio? _audio;
+
+    // QUILLIX_RESOURCE_STATS=1 logs the loaded resources and memory every 30 s (the long-session check).
+    private static readonly bool ResourceStats = Environment.GetEnvironmentVariable("QUILLIX_RESOURCE_STATS") == "1";
+    private double _nextStats;
+
+    /// <summary>What is loaded now: textures, glyph atlases, sound clips and music streams.</summary>
+    public (int Textures, int FontAtlases, int Sounds, int Music) LoadedResources =>
+        (_renderer.TextureCount, _renderer.FontAtlasCount, _audio?.SoundCount ?? 0, _audio?.MusicCount ?? 0);
+
+    private void LogResourceStats()
+    {
+        if (!ResourceStats || Time.unscaledTimeAsDouble < _nextStats) return;
+        _nextStats = Time.unscaledTimeAsDouble + 30;
+        var (textures, atlases, sounds, music) = LoadedResources;
+        using var self = Process.GetCurrentProcess();
+        Log.Info($"resources: {textures} textures, {atlases} font atlases, {sounds} sounds, {music} music streams, " +
+                 $"{GameEngine.ObjectCount} objects, scene '{SceneManager.GetActiveScene().name}', " +
+                 $"managed heap {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:F1} MB after a full collection, RSS {self.WorkingSet64 / 1048576.0:F1} MB");
+    }
 
     /// <summary>From process start to the first frame on screen.</summary>
     public TimeSpan FirstFrameAfter { get; private set; }
@@ -66,6 +86,7 @@ public sealed class RaylibHost : GameHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
+        var socketsBefore = InputWaiter.Sockets();
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -78,15 +99,20 @@ public sealed class RaylibHost : GameHost
         Raylib.SetWindowMinSize(270, 480);
         Clipboard.Reader = static () => Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = static text => Raylib.SetClipboardText(text);
+        using var waiter = InputWaiter.After(socketsBefore);
+        if (waiter is null) Log.Warning("No display connection to wait on: idle frames keep the frame rate");
+        else GameEngine.SetWakeHandler(waiter.Wake);
         using var audio = RaylibAudio.TryOpen();
+        _audio = audio;
         _renderer.Open(Resources.Root);
         try
         {
             start();
-            Loop();
+            Loop(waiter);
         }
         finally
         {
+            GameEngine.SetWakeHandler(null);
             GameEngine.Quit();
             _renderer.Close();
             audio?.Dispose();
@@ -124,10 +150,29 @@ public sealed class RaylibHost : GameHost
         return true;
     }
 
-    private void Loop()
+    // Real seconds until the next scripted touch, key or the scripted end (0 while one is under way).
+    private double ScriptDueIn(int nextKey, KeyCode? releaseKey, int[] touchFrames)
+    {
+        if (releaseKey is not null) return 0;
+        var now = Time.unscaledTimeAsDouble;
+        var due = double.PositiveInfinity;
+        if (nextKey < _options.Keys.Count) due = _options.Keys[nextKey].AtSeconds - now;
+        for (var i = 0; i < _options.Script.Count; i++)
+        {
+            var touch = _options.Script[i];
+            if (touchFrames[i] < 0) continue;
+            if (touchFrames[i] > 0) due = Math.Min(due, touch.DurationSeconds is { } d ? touch.StartSeconds + d - now : double.PositiveInfinity);
+            else due = Math.Min(due, touch.StartSeconds - now);
+        }
+        if (_options.ExitAfterSeconds is { } limit) due = Math.Min(due, limit - now);
+        return Math.Max(0, due);
+    }
+
+    private void Loop(InputWaiter? waiter)
     {
         var clock = Stopwatch.StartNew();
         var frameBudget = 1.0 / Math.Max(1, _options.FramesPerSecond);
+        var pacer = new IdlePacer(frameBudget);
         var last = clock.Elapsed.TotalSeconds;
         var focused = true;
         var wasDown = false;
@@ -139,6 +184,7 @@ public sealed class RaylibHost : GameHost
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
+            GameEngine.ConsumeWake(); // this frame is the one asked for
             var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.windowWidth = box.WindowWidth;
             Screen.windowHeight = box.WindowHeight;
@@ -200,11 +246,22 @@ public sealed class RaylibHost : GameHost
                 FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"first frame drawn {FirstFrameAfter.TotalMilliseconds:F0} ms after the process started");
             }
-            if (!_renderer.DrewLastFrame) Raylib.PollInputEvents();
+            LogResourceStats();
             if (exiting) break;
 
-            var spare = frameBudget - (clock.Elapsed.TotalSeconds - frameStart);
-            if (spare > 0.001) Thread.Sleep(TimeSpan.FromSeconds(spare));
+            if (changed || _renderer.DrewLastFrame) pacer.NoteActivity(frameStart);
+            var wait = pacer.WaitSeconds(frameStart, clock.Elapsed.TotalSeconds, Math.Min(GameEngine.SecondsUntilDue(), ScriptDueIn(nextKey, releaseKey, touchFrames)));
+            if (_renderer.DrewLastFrame)
+            {
+                // Drawing polled the input already.
+                if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                continue;
+            }
+            // A still screen: wait for input or due work, then take in what arrived, so a frame
+            // answers input as soon as it comes. Without a waiter, frames keep their plain pace.
+            if (waiter is not null && wait > pacer.FrameSeconds) waiter.Wait(wait);
+            else if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, pacer.FrameSeconds)));
+            Raylib.PollInputEvents();
         }
     }
 }

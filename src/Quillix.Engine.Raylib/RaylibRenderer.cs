@@ -14,6 +14,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
 
     private readonly Tessellator _tess = new();
     private readonly Dictionary<Sprite, Texture2D?> _textures = new(ReferenceEqualityComparer.Instance);
+    // Textures of pictures the screen stopped drawing go back (a long session visits hundreds of puzzles).
+    private readonly Residency<Sprite> _resident = new();
+    private readonly Action<Sprite> _release;
+    private readonly Action<Scene> _onSceneLoaded;
     private readonly List<Vector2> _fan = new(16);
     private FontAtlases? _fonts;
     private DrawCommand[] _shown = new DrawCommand[256];
@@ -33,6 +37,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
 
     public bool DrewLastFrame { get; private set; }
 
+    public RaylibRenderer()
+    {
+        _release = ReleaseTexture;
+        _onSceneLoaded = _ => _resident.SceneLoaded(FramesDrawn - 1);
+    }
+
+    /// <summary>Pictures loaded as textures now.</summary>
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Glyph atlases (one texture each) loaded now.</summary>
+    public int FontAtlasCount => _fonts?.Count ?? 0;
+
     public int FramesDrawn { get; private set; }
 
     /// <summary>Draw the next frame even if nothing seems to have changed.</summary>
@@ -47,6 +63,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
     /// <summary>Installs the real font metrics and prepares the glyph atlases.</summary>
     internal void Open(string assetsRoot)
     {
+        SceneManager.sceneLoaded += _onSceneLoaded;
         try
         {
             FontMetrics.Current = TrueTypeMetrics.ForAssets(assetsRoot);
@@ -60,6 +77,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
 
     internal void Close()
     {
+        SceneManager.sceneLoaded -= _onSceneLoaded;
         _fonts?.Dispose();
         foreach (var t in _textures.Values)
             if (t is { } tex) Raylib.UnloadTexture(tex);
@@ -101,6 +119,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         _fonts?.EndFrame();
         DrewLastFrame = true;
         FramesDrawn++;
+        _resident.Sweep(FramesDrawn, _release); // after the swap: nothing drawn still needs them
         if (FrameStats)
         {
             _statsSubmit += submitted;
@@ -164,8 +183,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         else _tess.TexturedQuad(tex, cmd.Rect, cmd.Uv, m, cmd.Color);
     }
 
+    private void ReleaseTexture(Sprite sprite)
+    {
+        if (_textures.Remove(sprite, out var tex) && tex is { } t) Raylib.UnloadTexture(t);
+    }
+
     private Texture2D? TextureOf(Sprite sprite)
     {
+        _resident.Touch(sprite, FramesDrawn);
         if (_textures.TryGetValue(sprite, out var known)) return known;
         Texture2D? tex = null;
         try

@@ -19,11 +19,20 @@ public static class GameProcess
 
     public static bool CanOpenWindow => HasDisplay || XvfbRun is not null;
 
+    /// <summary>A published native executable to test in place of the build output ($QUILLIX_EXECUTABLE), or null.</summary>
+    public static string? NativeExecutable =>
+        Environment.GetEnvironmentVariable("QUILLIX_EXECUTABLE") is { Length: > 0 } exe ? Path.GetFullPath(exe) : null;
+
+    // The program and the arguments that start the game: the native executable, or the dotnet host and the entry file.
+    private static (string File, string[] Args) Launcher() =>
+        NativeExecutable is { } exe ? (exe, []) : ("dotnet", [Path.Combine(OutputDir, "Quillix.dll")]);
+
     /// <summary>Runs the executable without any display (for options that never open the window).</summary>
     public static GameRun RunHeadless(IEnumerable<string> args, Dictionary<string, string?>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(OutputDir, "Quillix.dll"));
+        var (file, prefix) = Launcher();
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in prefix) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
         foreach (var (name, value) in environment ?? [])
@@ -43,24 +52,25 @@ public static class GameProcess
     public static GameRun Run(IEnumerable<string> args, TimeSpan? timeout = null, string? dataDir = null)
     {
         dataDir ??= Directory.CreateTempSubdirectory("quillix-test-").FullName;
-        var dll = Path.Combine(OutputDir, "Quillix.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException("The desktop executable is not built", dll);
-        var start = HasDisplay ? new ProcessStartInfo("dotnet") : new ProcessStartInfo(XvfbRun!);
+        var (file, prefix) = Launcher();
+        var entry = prefix.Length > 0 ? prefix[0] : file;
+        if (!File.Exists(entry)) throw new FileNotFoundException("The desktop executable is not built", entry);
+        var start = HasDisplay ? new ProcessStartInfo(file) : new ProcessStartInfo(XvfbRun!);
         if (!HasDisplay)
         {
             start.ArgumentList.Add("-a");
             start.ArgumentList.Add("-s");
             start.ArgumentList.Add("-screen 0 1280x1024x24");
-            start.ArgumentList.Add("dotnet");
+            start.ArgumentList.Add(file);
         }
-        start.ArgumentList.Add(dll);
+        foreach (var a in prefix) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
-        start.WorkingDirectory = OutputDir;
+        start.WorkingDirectory = NativeExecutable is { } native ? Path.GetDirectoryName(native)! : OutputDir;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Quillix.Engine;
 
 public abstract class Component : EngineObject
@@ -26,6 +28,9 @@ public abstract class Component : EngineObject
 /// A component with behaviour hooks. Hooks run on the main thread; an exception in one is logged and
 /// the frame carries on.
 /// </summary>
+// Every behaviour type keeps its non-public methods for the update list, which asks whether a type
+// overrides Update; the annotation is inherited, so trimming keeps them on every derived type too.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

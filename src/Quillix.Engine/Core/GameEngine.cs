@@ -36,7 +36,30 @@ public static class GameEngine
     /// sleep between input events read and clear it.</summary>
     public static bool WakeRequested { get; private set; }
 
-    public static void WakeUp() => WakeRequested = true;
+    private static volatile Action? _wakeHandler;
+
+    /// <summary>Asks for a frame soon; callable from any thread (a worker posting its result).</summary>
+    public static void WakeUp()
+    {
+        WakeRequested = true;
+        _wakeHandler?.Invoke();
+    }
+
+    /// <summary>How a host that sleeps between frames is told to wake early; null for none.</summary>
+    public static void SetWakeHandler(Action? handler) => _wakeHandler = handler;
+
+    /// <summary>
+    /// Real seconds until the engine itself has work due: 0 while anything waits for the next frame
+    /// (posted work, a scene load, a playing tween, a routine that waits a frame, a start or destroy),
+    /// else the nearest timed wait; infinity when only input or a condition can bring work. Behaviours'
+    /// Update and the late systems are opaque: a host that sleeps longer than a frame still runs slow
+    /// frames for them.
+    /// </summary>
+    public static double SecondsUntilDue()
+    {
+        if (WakeRequested || MainThread.PendingCount > 0 || SceneManager.IsLoadPending || Tweening.Tweens.AnyPlaying) return 0;
+        return Math.Min(World.SecondsUntilDue(), RoutineRunner.SecondsUntilDue());
+    }
 
     public static bool ConsumeWake()
     {
@@ -161,6 +184,7 @@ public static class GameEngine
     /// <summary>Puts every piece of engine state back to a fresh start.</summary>
     public static void Reset()
     {
+        _wakeHandler = null;
         World.Reset();
         SceneManager.Reset();
         RoutineRunner.Reset();

@@ -1,4 +1,6 @@
 // A node of the object tree: a name, an active flag, a transform and components.
+using System.Diagnostics.CodeAnalysis;
+
 namespace Quillix.Engine;
 
 public sealed class GameObject : EngineObject
@@ -58,7 +60,8 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
-    public Component AddComponent(Type type)
+    /// <summary>A component of a type known only at run time; it needs a public parameterless constructor.</summary>
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
             throw new ArgumentException($"{type.Name} is not an addable component", nameof(type));

@@ -1,4 +1,7 @@
 // The object tree's bookkeeping: roots, hook delivery, start and update lists, deferred destruction.
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
 namespace Quillix.Engine;
 
 internal static class World
@@ -144,10 +147,11 @@ internal static class World
         }
     }
 
-    private static bool TypeHasUpdate(Type t)
+    // Update is protected internal, so every override is non-public too (see Behaviour's annotation).
+    internal static bool TypeHasUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
     {
         if (HasUpdate.TryGetValue(t, out var has)) return has;
-        var m = t.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
         has = m is not null && m.DeclaringType != typeof(Behaviour);
         HasUpdate[t] = has;
         return has;
@@ -208,6 +212,18 @@ internal static class World
     // ---- destruction -----------------------------------------------------------------------
 
     internal static void ScheduleDestroy(EngineObject obj, double at) => TimedDestroy.Add((obj, at));
+
+    /// <summary>Real seconds until the world itself has work: 0 for starts and destroys that wait, else the next timed destroy.</summary>
+    internal static double SecondsUntilDue()
+    {
+        if (PendingDestroy.Count > 0) return 0;
+        foreach (var b in PendingStart)
+            if (!b.IsDestroyed && !b.Started && b.isActiveAndEnabled) return 0;
+        var due = double.PositiveInfinity;
+        if (Application.isPaused || Time.timeScale <= 0) return due;
+        foreach (var (_, at) in TimedDestroy) due = Math.Min(due, (at - Time.timeAsDouble) / Time.timeScale);
+        return Math.Max(0, due);
+    }
 
     internal static void ProcessDestroys()
     {

@@ -238,6 +238,35 @@ internal static class RoutineRunner
         Compact();
     }
 
+    /// <summary>
+    /// Real seconds until some routine must step: 0 for one that waits a frame, the remaining time of
+    /// timed waits, and infinity when every one waits on a condition (those are polled by the host's
+    /// slow idle frames).
+    /// </summary>
+    internal static double SecondsUntilDue()
+    {
+        var due = double.PositiveInfinity;
+        for (var i = 0; i < Active.Count; i++)
+        {
+            var co = Active[i];
+            if (co.IsDone) continue;
+            switch (co.Waiting)
+            {
+                case null:
+                case WaitForEndOfFrame:
+                    return 0;
+                case WaitForSeconds:
+                    if (Application.isPaused || Time.timeScale <= 0) break;
+                    due = Math.Min(due, (co.WaitUntilTime - Time.timeAsDouble) / Time.timeScale);
+                    break;
+                case WaitForSecondsRealtime:
+                    due = Math.Min(due, co.WaitUntilTime - Time.unscaledTimeAsDouble);
+                    break;
+            }
+        }
+        return Math.Max(0, due);
+    }
+
     private static void Compact()
     {
         if (!_needsCompaction) return;

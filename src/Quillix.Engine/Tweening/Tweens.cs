@@ -25,6 +25,17 @@ public static partial class Tweens
         }
     }
 
+    /// <summary>Some tween is playing (a paused one needs no frames).</summary>
+    internal static bool AnyPlaying
+    {
+        get
+        {
+            for (var i = 0; i < Running.Count; i++)
+                if (Running[i].IsPlaying) return true;
+            return false;
+        }
+    }
+
     // Tweens made during the step (in a callback) are appended and start moving on the next frame.
     internal static void Step(float deltaTime, float unscaledDeltaTime)
     {

@@ -3,11 +3,16 @@
 // goes onto a command line, and a cancelled or replaced reminder has nothing left to show.
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Quillix.Engine;
 
 namespace Quillix.Platform.SystemdTimers;
 
 public sealed record PendingReminder(string Title, string Message, bool Sound, long DueUnixSeconds);
+
+// Generated at build time: the native executable has no reflection-based serializer.
+[JsonSerializable(typeof(Dictionary<string, PendingReminder>))]
+internal sealed partial class PendingRemindersJson : JsonSerializerContext;
 
 public sealed class PendingReminders(string path)
 {
@@ -63,7 +68,7 @@ public sealed class PendingReminders(string path)
         var all = Read();
         if (!change(all)) return;
         var temp = path + ".tmp";
-        await File.WriteAllTextAsync(temp, JsonSerializer.Serialize(all)).ConfigureAwait(false);
+        await File.WriteAllTextAsync(temp, JsonSerializer.Serialize(all, PendingRemindersJson.Default.DictionaryStringPendingReminder)).ConfigureAwait(false);
         File.Move(temp, path, overwrite: true);
     }
 
@@ -72,7 +77,7 @@ public sealed class PendingReminders(string path)
         try
         {
             if (!File.Exists(path)) return new(StringComparer.Ordinal);
-            var read = JsonSerializer.Deserialize<Dictionary<string, PendingReminder>>(File.ReadAllText(path));
+            var read = JsonSerializer.Deserialize(File.ReadAllText(path), PendingRemindersJson.Default.DictionaryStringPendingReminder);
             return read is null
                 ? new(StringComparer.Ordinal)
                 : new(read.Where(p => int.TryParse(p.Key, NumberStyles.None, CultureInfo.InvariantCulture, out _) && p.Value is { Title: not null, Message: not null }),

@@ -112,7 +112,7 @@ internal sealed class LenientArrayConverter<T> : JsonConverter<T[]> where T : cl
             return [];
         }
         // The element converter reads in place; a nested serializer call would scan each value twice.
-        var element = _element ??= (JsonConverter<T>)options.GetConverter(typeof(T));
+        var element = _element ??= (JsonConverter<T>)Info(options).Converter;
         var items = new List<T>();
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
@@ -129,9 +129,12 @@ internal sealed class LenientArrayConverter<T> : JsonConverter<T[]> where T : cl
         return items.ToArray();
     }
 
+    // From the options' own (generated) resolver, so no reflection is needed to find it.
+    private JsonTypeInfo<T> Info(JsonSerializerOptions options) => _info ??= (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
+
     public override void Write(Utf8JsonWriter writer, T[] value, JsonSerializerOptions options)
     {
-        var info = _info ??= (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
+        var info = Info(options);
         writer.WriteStartArray();
         foreach (var item in value) JsonSerializer.Serialize(writer, item, info);
         writer.WriteEndArray();

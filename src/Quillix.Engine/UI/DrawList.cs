@@ -124,6 +124,9 @@ public sealed class DrawList
         Push(ref cmd);
     }
 
+    /// <summary>A command already placed in world space (the focus ring).</summary>
+    internal void AddRaw(DrawCommand cmd) => Push(ref cmd);
+
     private void Push(ref DrawCommand cmd)
     {
         if (_count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
@@ -160,6 +163,7 @@ public static class UIDrawList
                     break;
             }
         }
+        KeyboardFocus.EmitRing(List, items);
         return List;
     }
 

@@ -65,6 +65,7 @@ internal static class Program
         Application.UrlOpener = DesktopOpener.Open;
         Warmup.Start(Resources.Root);
 
+        var geometryFile = Path.Combine(dataDir, WindowGeometry.FileName);
         var host = new RaylibHost(new WindowOptions
         {
             Width = options.Width,
@@ -75,6 +76,9 @@ internal static class Program
             ScreenshotPath = options.ScreenshotPath,
             Script = options.Script,
             Keys = options.Keys,
+            // An explicit --size wins over the place kept from the last run.
+            Placement = options.SizeGiven ? null : screens => WindowGeometry.Clamp(WindowGeometry.Load(geometryFile), screens),
+            PlacementChanged = p => WindowGeometry.Save(geometryFile, p),
         });
         Reminders.Wire();
         var exitCode = host.Run(() => Scenes.Start(options));

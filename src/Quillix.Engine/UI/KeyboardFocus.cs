@@ -33,11 +33,15 @@ public static class KeyboardFocus
     private static readonly List<byte> FoundFlags = new();
     private static readonly Dictionary<Selectable, int> FoundIndex = new();
     private static readonly List<Selectable> Ordered = new();
+    private static readonly List<Selectable> InLayer = new();
     private static readonly List<Selectable> History = new();
     private static readonly List<IKeyboardKeyOwner> Owners = new();
     private static bool _keyboardMode;
 
-    private const byte Hit = 1, Visible = 2, Shown = 4;
+    private const byte Hit = 1, Visible = 2;
+
+    /// <summary>Reference pixels a selectable must measure each way to take the focus.</summary>
+    private const float MinSide = 16f;
 
     /// <summary>The ring's look; none draws no ring. The game passes one from its palette.</summary>
     public static FocusRingStyle? ringStyle { get; set; }
@@ -192,13 +196,13 @@ public static class KeyboardFocus
         Owners.Clear();
         Owners.AddRange(EngineObject.FindObjectsOfType<IKeyboardKeyOwner>());
         if (Owners.Count == 0) return false;
-        var list = Reachable();
+        Reachable();
         foreach (var owner in Owners)
         {
             if (owner is Behaviour { isActiveAndEnabled: false } || !owner.OwnsKey(key)) continue;
             var scope = owner.KeyScope;
             if (scope is null || !EngineObject.Exists(scope)) continue;
-            foreach (var s in list)
+            foreach (var s in InLayer)
                 if (s.transform == scope || s.transform.IsChildOf(scope)) return true;
         }
         return false;
@@ -226,7 +230,7 @@ public static class KeyboardFocus
         {
             ref readonly var item = ref items[i];
             if (item.Kind != ItemKind.Graphic || !item.State.Raycast || !item.Graphic!.raycastTarget) continue;
-            if (!Covers(item.Graphic.transform.WorldRect(), screen)) continue;
+            if (!Covers(item.Graphic.transform.WorldRect(), screen) || !HitsEverywhere(item.Graphic, screen)) continue;
             if (item.State.HasClip && !Covers(item.State.Clip, screen)) continue;
             floor = i;
             break;
@@ -252,7 +256,11 @@ public static class KeyboardFocus
             if (item.State.Alpha * g.drawColor.a > 0.01f) flags |= Visible;
             FoundFlags[at] = flags;
         }
-        // Keep only what a player could see and press.
+        // Keep only what a player could see and press; a pad that is merely waiting (the screen still
+        // arriving) keeps its keys all the same.
+        InLayer.Clear();
+        for (var i = 0; i < Found.Count; i++)
+            if ((FoundFlags[i] & Visible) != 0) InLayer.Add(Found[i]);
         for (var i = Found.Count - 1; i >= 0; i--)
         {
             var s = Found[i];
@@ -266,10 +274,12 @@ public static class KeyboardFocus
         for (var i = 0; i < Found.Count; i++) FoundIndex[Found[i]] = i;
     }
 
-    // On screen, and not clipped away, unless a scroll view can bring it into view.
+    // On screen, and not clipped away, unless a scroll view can bring it into view. Something still
+    // growing from nothing (a button popping in) is not there yet.
     private static bool OnScreen(Selectable s, int at, Rect screen)
     {
         var r = s.transform.WorldRect();
+        if (r.width < MinSide || r.height < MinSide) return false;
         if (ScrollRect.Around(s.transform) is not null) return true;
         if (!Overlaps(r, screen)) return false;
         return !FoundHasClip[at] || Overlaps(r, FoundClip[at]);
@@ -285,6 +295,11 @@ public static class KeyboardFocus
         }
         return null;
     }
+
+    // A graphic can span the screen and still take no touches (particles): it must take them at the middle and the corners.
+    private static bool HitsEverywhere(Graphic g, Rect screen) =>
+        g.Raycast(screen.center) && g.Raycast(new Vector2(screen.xMin + 2, screen.yMin + 2)) && g.Raycast(new Vector2(screen.xMax - 2, screen.yMax - 2))
+        && g.Raycast(new Vector2(screen.xMin + 2, screen.yMax - 2)) && g.Raycast(new Vector2(screen.xMax - 2, screen.yMin + 2));
 
     private static bool Covers(Rect r, Rect screen) =>
         r.xMin <= screen.xMin + 1 && r.yMin <= screen.yMin + 1 && r.xMax >= screen.xMax - 1 && r.yMax >= screen.yMax - 1;
@@ -423,6 +438,7 @@ public static class KeyboardFocus
         FoundFlags.Clear();
         FoundIndex.Clear();
         Ordered.Clear();
+        InLayer.Clear();
         History.Clear();
         Owners.Clear();
     }

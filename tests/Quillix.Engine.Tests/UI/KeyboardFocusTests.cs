@@ -70,6 +70,7 @@ public sealed class KeyboardFocusTests : EngineTest
     [InlineData("off screen")]
     [InlineData("clipped away")]
     [InlineData("covered by a later full-screen target")]
+    [InlineData("still growing from nothing")]
     public void Tab_skips_what_a_player_could_not_see_or_press(string how)
     {
         var grid = Grid();
@@ -89,6 +90,7 @@ public sealed class KeyboardFocusTests : EngineTest
                 middle.transform.SetParent(box.transform);
                 middle.transform.anchoredPosition = new Vector2(400, 1500);
                 break;
+            case "still growing from nothing": middle.transform.localScale = new System.Numerics.Vector3(0.05f, 0.05f, 1); break;
             case "covered by a later full-screen target":
                 // Everything drawn under it is out of reach; only what comes after it in drawing order remains.
                 var sheet = Ui.Image("sheet", _screen.transform, 0, 0, 1080, 1920);
@@ -102,6 +104,16 @@ public sealed class KeyboardFocusTests : EngineTest
         Host.PressKey(KeyCode.Tab);
         Assert.Equal("r0c2", Focused);
         Assert.DoesNotContain(middle, KeyboardFocus.Reachable());
+    }
+
+    [Fact]
+    public void A_full_screen_graphic_that_takes_no_touches_blocks_nothing()
+    {
+        Grid();
+        // Left a touch target, yet its hit test says no everywhere.
+        Ui.Rect("sparkles", _screen.transform, 0, 0, 1080, 1920).AddComponent<Quillix.Engine.Effects.ParticleSystem>().raycastTarget = true;
+        Host.Step();
+        Assert.Equal(9, KeyboardFocus.Reachable().Count);
     }
 
     [Theory]
@@ -223,6 +235,24 @@ public sealed class KeyboardFocusTests : EngineTest
 
         pad.enabled = false; // a pad switched off (the calculator took the keys) owns nothing
         Assert.False(pad.OwnsKey(KeyCode.Return) && pad.isActiveAndEnabled);
+    }
+
+    [Fact]
+    public void A_pad_waiting_to_take_input_still_keeps_enter_from_the_header()
+    {
+        var grid = Grid();
+        var header = Ui.Canvas("header", order: 1);
+        var back = Ui.Button("back", header.transform, 20, 1800, 100, 100, _clicks);
+        var padRoot = Ui.Rect("pad", _screen.transform, 0, 0, 1080, 1000);
+        foreach (var b in grid.Values) b.transform.SetParent(padRoot.transform, worldPositionStays: true);
+        padRoot.AddComponent<CanvasGroup>().interactable = false; // the screen still arriving
+        _screen.gameObject.AddComponent<PadKeys>().KeyScope = padRoot.transform;
+        Host.Step();
+        KeyboardFocus.Focus(back);
+        Host.PressKey(KeyCode.Return);
+        Assert.Empty(_clicks);
+        Host.PressKey(KeyCode.Space);
+        Assert.Equal(["back"], _clicks);
     }
 
     private sealed class PadKeys : Behaviour, IKeyboardKeyOwner

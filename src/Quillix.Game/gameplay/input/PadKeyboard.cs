@@ -1,9 +1,10 @@
 // Physical keys on the pad: digits (top row and keypad), Backspace, Delete and Enter press the pad's own buttons.
 using Quillix.Engine;
+using Quillix.Engine.UI;
 
 namespace Quillix.GamePlay;
 
-public class PadKeyboard : Behaviour
+public class PadKeyboard : Behaviour, IKeyboardKeyOwner
 {
     /// <summary>Where the pad's keys are (inactive ones included).</summary>
     public Transform? keysContainer;
@@ -12,6 +13,11 @@ public class PadKeyboard : Behaviour
     public AnswerCheckButton? checkButton;
 
     private static readonly KeyCode[] Editing = [KeyCode.Backspace, KeyCode.Delete, KeyCode.Return, KeyCode.KeypadEnter];
+
+    // Enter checks the answer even while the focus ring is on another button of the screen.
+    Transform? IKeyboardKeyOwner.KeyScope => keysContainer;
+
+    bool IKeyboardKeyOwner.OwnsKey(KeyCode key) => Array.IndexOf(Editing, key) >= 0 || Quillix.Engine.Input.DigitOf(key) >= 0;
 
     protected override void Update()
     {

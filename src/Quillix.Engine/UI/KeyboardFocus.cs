@@ -145,21 +145,22 @@ public static class KeyboardFocus
         if (Input.GetMouseButtonDown(0)) _keyboardMode = false;
         var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         var f = focused;
-        // An input field being edited keeps its caret keys, its text's spaces and its Enter.
-        bool Free(KeyCode k) => Input.GetKeyDown(k) && (f is null || !f.TakesKey(k));
-        if (Free(KeyCode.Tab)) Next(shift);
-        else if (Free(KeyCode.LeftArrow)) Move(MoveDirection.Left);
-        else if (Free(KeyCode.RightArrow)) Move(MoveDirection.Right);
-        else if (Free(KeyCode.UpArrow)) Move(MoveDirection.Up);
-        else if (Free(KeyCode.DownArrow)) Move(MoveDirection.Down);
-        else if (Free(KeyCode.Space)) SubmitKey(KeyCode.Space);
-        else if (Free(KeyCode.Return)) SubmitKey(KeyCode.Return);
-        else if (Free(KeyCode.KeypadEnter)) SubmitKey(KeyCode.KeypadEnter);
+        if (Free(KeyCode.Tab, f)) Next(shift);
+        else if (Free(KeyCode.LeftArrow, f)) Move(MoveDirection.Left);
+        else if (Free(KeyCode.RightArrow, f)) Move(MoveDirection.Right);
+        else if (Free(KeyCode.UpArrow, f)) Move(MoveDirection.Up);
+        else if (Free(KeyCode.DownArrow, f)) Move(MoveDirection.Down);
+        else if (Free(KeyCode.Space, f)) SubmitKey(KeyCode.Space);
+        else if (Free(KeyCode.Return, f)) SubmitKey(KeyCode.Return);
+        else if (Free(KeyCode.KeypadEnter, f)) SubmitKey(KeyCode.KeypadEnter);
         else if (_keyboardMode && (f is null || !IsReachable(f)))
             // The focused one went away (a dialog opened or closed, the screen changed): the last one
             // focused that can be reached again takes it, else the first of what is now on top.
             Restore(focusFirst: true);
     }
+
+    // An input field being edited keeps its caret keys, its text's spaces and its Enter.
+    private static bool Free(KeyCode key, Selectable? focused) => Input.GetKeyDown(key) && (focused is null || !focused.TakesKey(key));
 
     private static void SubmitKey(KeyCode key)
     {

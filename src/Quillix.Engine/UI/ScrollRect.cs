@@ -85,8 +85,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         return null;
     }
 
-    /// <summary>Scrolls every scroll view around <paramref name="target"/> so it shows whole, with a margin, at once.</summary>
-    public static void BringIntoView(Transform target, float margin = 24f)
+    /// <summary>Scrolls every scroll view around <paramref name="target"/> so it shows whole, with room for the focus ring, at once.</summary>
+    public static void BringIntoView(Transform target, float margin = 48f)
     {
         for (var s = Around(target); s is not null; s = Around(s.transform)) s.ScrollTo(target, margin);
     }

@@ -70,6 +70,8 @@ public static class KeyboardFocus
         History.Add(target);
         if (History.Count > HistorySize) History.RemoveAt(0);
         ScrollRect.BringIntoView(target.transform);
+        // What the ring is drawn from until the next frame's check.
+        IsReachable(target);
     }
 
     /// <summary>The selectables the keys can reach now, in reading order (top to bottom, each row left to right). Valid until the next call.</summary>
@@ -80,6 +82,16 @@ public static class KeyboardFocus
         Collect(UITraversal.Items);
         Order();
         return Ordered;
+    }
+
+    // The frame's check against what was drawn last frame (the walk the drawing made), so a frame with
+    // the ring costs one walk, not two; without drawing (headless) it walks itself.
+    private static bool IsReachableAsDrawn(Selectable s)
+    {
+        var last = Time.frameCount - 1;
+        if (UIDrawList.BuiltFrame < last || UITraversal.BuiltFrame < last) return IsReachable(s);
+        Collect(UITraversal.Items);
+        return FoundIndex.ContainsKey(s);
     }
 
     public static bool IsReachable(Selectable s)
@@ -153,7 +165,7 @@ public static class KeyboardFocus
         else if (Free(KeyCode.Space, f)) SubmitKey(KeyCode.Space);
         else if (Free(KeyCode.Return, f)) SubmitKey(KeyCode.Return);
         else if (Free(KeyCode.KeypadEnter, f)) SubmitKey(KeyCode.KeypadEnter);
-        else if (_keyboardMode && (f is null || !IsReachable(f)))
+        else if (_keyboardMode && (f is null || !IsReachableAsDrawn(f)))
             // The focused one went away (a dialog opened or closed, the screen changed): the last one
             // focused that can be reached again takes it, else the first of what is now on top.
             Restore(focusFirst: true);
@@ -231,6 +243,7 @@ public static class KeyboardFocus
         {
             ref readonly var item = ref items[i];
             if (item.Kind != ItemKind.Graphic || !item.State.Raycast || !item.Graphic!.raycastTarget) continue;
+            if (item.Graphic.IsDestroyed || !item.Graphic.isActiveAndEnabled) continue;
             if (!Covers(item.Graphic.transform.WorldRect(), screen) || !HitsEverywhere(item.Graphic, screen)) continue;
             if (item.State.HasClip && !Covers(item.State.Clip, screen)) continue;
             floor = i;
@@ -241,6 +254,7 @@ public static class KeyboardFocus
             ref readonly var item = ref items[i];
             if (item.Kind != ItemKind.Graphic) continue;
             var g = item.Graphic!;
+            if (g.IsDestroyed || !g.isActiveAndEnabled) continue; // gone since the walk
             var owner = OwnerOf(g);
             if (owner is null) continue;
             if (!FoundIndex.TryGetValue(owner, out var at))
@@ -393,11 +407,13 @@ public static class KeyboardFocus
 
     // ---- the ring ---------------------------------------------------------------------------------
 
-    /// <summary>Adds the ring around the focused selectable on top of everything, clipped as it is.</summary>
-    internal static void EmitRing(DrawList list, ReadOnlySpan<UIItem> items)
+    /// <summary>
+    /// Adds the ring around the focused selectable on top of everything, clipped as it is. Whether it is
+    /// reachable comes from this frame's check (input processing); where it is, from now.
+    /// </summary>
+    internal static void EmitRing(DrawList list)
     {
         if (!_keyboardMode || ringStyle is not { } style || focused is not { } f) return;
-        Collect(items);
         if (!FoundIndex.TryGetValue(f, out var at)) return;
         var r = f.transform.WorldRect();
         var scale = f.transform.rect.width > 0 ? r.width / f.transform.rect.width : 1f;

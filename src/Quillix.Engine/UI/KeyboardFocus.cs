@@ -13,7 +13,8 @@ public interface ISubmitHandler : IEventSystemHandler { void OnSubmit(); }
 
 /// <summary>
 /// Something that takes keys of its own (a digit pad and its Enter). While a selectable under
-/// <see cref="KeyScope"/> is reachable, the focus keys leave those keys to it.
+/// <see cref="KeyScope"/> is on top and visible (even while it waits to take input), the focus keys
+/// leave those keys to it.
 /// </summary>
 public interface IKeyboardKeyOwner
 {

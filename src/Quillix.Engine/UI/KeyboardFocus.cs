@@ -95,6 +95,29 @@ public static class KeyboardFocus
         return FoundIndex.ContainsKey(s);
     }
 
+    /// <summary>
+    /// Whether a selectable under <paramref name="scope"/> is on top and visible, even while it waits to
+    /// take input: keys meant for it are not typed into something a dialog covers.
+    /// </summary>
+    public static bool IsOnTop(Transform scope)
+    {
+        var last = Time.frameCount - 1;
+        if (UIDrawList.BuiltFrame < last || UITraversal.BuiltFrame < last)
+        {
+            UILayout.Run();
+            UITraversal.Build();
+        }
+        Collect(UITraversal.Items);
+        return AnyUnder(scope);
+    }
+
+    private static bool AnyUnder(Transform scope)
+    {
+        foreach (var s in InLayer)
+            if (s.transform == scope || s.transform.IsChildOf(scope)) return true;
+        return false;
+    }
+
     public static bool IsReachable(Selectable s)
     {
         UILayout.Run();
@@ -215,9 +238,7 @@ public static class KeyboardFocus
         {
             if (owner is Behaviour { isActiveAndEnabled: false } || !owner.OwnsKey(key)) continue;
             var scope = owner.KeyScope;
-            if (scope is null || !EngineObject.Exists(scope)) continue;
-            foreach (var s in InLayer)
-                if (s.transform == scope || s.transform.IsChildOf(scope)) return true;
+            if (scope is not null && EngineObject.Exists(scope) && AnyUnder(scope)) return true;
         }
         return false;
     }

@@ -229,7 +229,9 @@ public sealed class KeyboardFocusTests : EngineTest
         Host.PressKey(KeyCode.Space); // the pad takes no space: it presses the focused one
         Assert.Equal(["r0c0"], _clicks);
 
+        Assert.True(KeyboardFocus.IsOnTop(_screen.transform));
         OpenDialog();
+        Assert.False(KeyboardFocus.IsOnTop(_screen.transform)); // what the pad's own keys ask before acting
         Host.PressKey(KeyCode.Return);
         Assert.Equal(["r0c0", "ok"], _clicks);
 

@@ -22,6 +22,9 @@ public class PadKeyboard : Behaviour, IKeyboardKeyOwner
     protected override void Update()
     {
         if (keysContainer is null) return;
+        if (!Quillix.Engine.Input.anyKeyDown && Quillix.Engine.Input.inputString.Length == 0) return;
+        // Keys typed while a dialog covers the pad are the dialog's, not the hidden answer's.
+        if (!KeyboardFocus.IsOnTop(keysContainer)) return;
         PressTyped(Quillix.Engine.Input.inputString);
         foreach (var key in Pressed())
         {

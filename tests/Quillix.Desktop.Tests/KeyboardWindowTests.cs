@@ -9,6 +9,8 @@ public sealed class KeyboardWindowTests
     private static readonly Box NextButton = new(140, 505, 400, 575);
     private static readonly Box FirstHintCard = new(131, 460, 213, 572);
     private static readonly Box BackButton = new(25, 13, 83, 71);
+    private static readonly Box DailyButton = new(83, 763, 157, 837);
+    private static readonly Box DailyDialogPanel = new(40, 205, 500, 755);
     private static readonly Box CoinBalance = new(440, 25, 500, 60);
     private static readonly Box WorldCardLine = new(170, 498, 370, 517);
 
@@ -42,6 +44,15 @@ public sealed class KeyboardWindowTests
         for (var x = Math.Max(0, b.X0 - band); x < Math.Min(img.Width, b.X1 + band); x++)
             for (var y = Math.Max(0, b.Y0 - band); y < Math.Min(img.Height, b.Y1 + band); y++)
                 if ((x < b.X0 || x >= b.X1 || y < b.Y0 || y >= b.Y1) && IsRing(img[x, y])) n++;
+        return n;
+    }
+
+    private static int RingWithin(PngImage img, Box b)
+    {
+        var n = 0;
+        for (var x = b.X0; x < b.X1; x++)
+            for (var y = b.Y0; y < b.Y1; y++)
+                if (IsRing(img[x, y])) n++;
         return n;
     }
 
@@ -87,6 +98,19 @@ public sealed class KeyboardWindowTests
         // Solved and paid: the balance and the current-world line are not a fresh install's.
         Assert.True(Differing(home, fresh, CoinBalance) > 30, "the coin balance did not change");
         Assert.True(Differing(home, fresh, WorldCardLine) > 30, "the current puzzle did not move on");
+    }
+
+    [WindowFact]
+    public void A_dialog_opened_from_the_keyboard_holds_the_focus_and_gives_it_back_when_escape_closes_it()
+    {
+        // Tab to Back, Down to Play, Down to Ranking, Left to Daily, Space opens the daily puzzle's dialog.
+        string[] open = ["--keys", "tab+down+down+left+space@2"];
+        var inside = Shot("daily-dialog-ring-inside", 4, [.. open, "--keys", "tab+tab+tab@3.5"]);
+        Assert.True(RingWithin(inside, DailyDialogPanel) > 300, "no ring inside the dialog");
+        Assert.True(RingAround(inside, DailyButton, band: 14) < 50, "the ring stayed on the screen under the dialog");
+
+        var closed = Shot("daily-dialog-closed-ring-back-on-daily", 6, [.. open, "--keys", "escape@4"]);
+        Assert.True(RingAround(closed, DailyButton, band: 14) > 400, $"the focus did not go back to Daily ({RingAround(closed, DailyButton, 14)})");
     }
 
     [WindowFact]

@@ -15,7 +15,8 @@ publish=$(mktemp -d)
 trap 'rm -rf "$publish"' EXIT
 dotnet publish src/Quillix.Desktop -c Release -r linux-x64 -o "$publish" -nologo -v q >&2
 mkdir -p "$stage/app"
-cp "$publish/Quillix" "$publish/libraylib.so" "$stage/app/"
+# The executable and every native library it loads (the window's, the embedded backend's SQLite).
+cp "$publish/Quillix" "$publish"/*.so "$stage/app/"
 cp -r "$publish/assets" "$stage/app/"
 cp packaging/quillix.desktop packaging/install.sh packaging/uninstall.sh "$stage/"
 cp -r packaging/icons "$stage/"

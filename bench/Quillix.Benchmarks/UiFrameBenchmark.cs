@@ -1,5 +1,6 @@
 // One frame of a busy UI and its draw list: 1,000 rounded images and 1,000 labels under a canvas,
-// 200 of them tweening. What the window pays each frame before any GL work.
+// 200 of them tweening. What the window pays each frame before any GL work; with the focus ring, also
+// what keeping the keyboard's focus checked and its ring drawn adds (every tenth card a button).
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quillix.Engine;
@@ -13,6 +14,9 @@ namespace Quillix.Benchmarks;
 public class UiFrameBenchmark
 {
     private HeadlessHost _host = null!;
+
+    [Params(false, true)]
+    public bool FocusRing { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -33,8 +37,15 @@ public class UiFrameBenchmark
             label.text = "Level " + i;
             label.fontSize = 44;
             if (i % 5 == 0) card.transform.TweenScale(1.1f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+            if (FocusRing && i % 10 == 0) card.AddComponent<Button>();
         }
         _host.Step(2);
+        if (FocusRing)
+        {
+            KeyboardFocus.ringStyle = new FocusRingStyle(Color.Hex("#FCD34D"), Color.Hex("#1E1B4B"));
+            KeyboardFocus.Focus(KeyboardFocus.Reachable()[0]);
+            _host.Step(2);
+        }
         UIDrawList.Build();
     }
 

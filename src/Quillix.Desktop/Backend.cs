@@ -28,18 +28,27 @@ public static class Backend
                 Log.Info($"[Backend] embedded server on {_embedded.BaseAddress}");
                 return (Uri?)_embedded.BaseAddress;
             }
-            catch (Exception e) when (e is IOException or System.Data.Common.DbException or InvalidOperationException or UnauthorizedAccessException)
+            // Whatever keeps the server from starting (a disk, a port, a missing native library), the game plays on offline.
+            catch (Exception e)
             {
-                Log.Warning($"[Backend] the embedded server did not start: {e.Message}; the game plays offline");
+                Log.Warning($"[Backend] the embedded server did not start: {e.GetType().Name}: {e.Message}; the game plays offline");
                 return null;
             }
         });
     }
 
+    /// <summary>Stops the embedded server; never throws (a server that did not start has nothing to stop).</summary>
     public static async Task StopAsync()
     {
-        await Address;
-        if (_embedded is { } server) await server.DisposeAsync();
+        try
+        {
+            await Address;
+            if (_embedded is { } server) await server.DisposeAsync();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"[Backend] stopping the embedded server failed: {e.Message}");
+        }
         _embedded = null;
     }
 }

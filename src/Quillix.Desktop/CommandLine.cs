@@ -32,6 +32,8 @@ internal sealed record CommandLine
 
     public const string ContentUrlVariable = "QUILLIX_CONTENT_URL";
     public const string RemoteSettingsUrlVariable = "QUILLIX_REMOTE_SETTINGS_URL";
+    /// <summary>Whether --size chose the window's size (else the size kept from the last run is used).</summary>
+    public bool SizeGiven { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public IReadOnlyList<ScriptedTouch> Script { get; init; } = [];
@@ -45,7 +47,8 @@ internal sealed record CommandLine
           --size WxH            window size in pixels (default 540x960, 100 to 8000 each; held to the screen)
           --tap X,Y@SECONDS     press at reference point X,Y (1080x1920, y up) at that game time, briefly
           --hold X,Y@SECONDS    press there from that time until quitting
-          --keys KEYS@SECONDS   type digits and named keys (enter, backspace, delete, escape, joined by +) from that time
+          --keys KEYS@SECONDS   type digits and named keys (enter, backspace, delete, escape, tab, space, up, down,
+                                left, right, f11; shift+KEY holds Shift with it; joined by +) from that time
           --content-url URL     the content server's folder address (else $QUILLIX_CONTENT_URL; none: shipped content)
           --remote-settings-url URL
                                 where the remote settings are fetched (else $QUILLIX_REMOTE_SETTINGS_URL)
@@ -159,27 +162,44 @@ internal sealed record CommandLine
         if (at.Length != 2 || !double.TryParse(at[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0)
             throw new ArgumentException($"--keys takes KEYS@SECONDS, not '{text}'");
         var keys = new List<ScriptedKey>();
+        var shift = false;
         foreach (var part in at[0].Split('+', StringSplitOptions.RemoveEmptyEntries))
         {
-            KeyCode? named = part.ToLowerInvariant() switch
+            var name = part.ToLowerInvariant();
+            if (name == "shift")
             {
-                "enter" => KeyCode.Return,
-                "backspace" => KeyCode.Backspace,
-                "delete" => KeyCode.Delete,
-                "escape" => KeyCode.Escape,
+                shift = true;
+                continue;
+            }
+            (KeyCode Key, char? Typed)? named = name switch
+            {
+                "enter" => (KeyCode.Return, null),
+                "backspace" => (KeyCode.Backspace, null),
+                "delete" => (KeyCode.Delete, null),
+                "escape" => (KeyCode.Escape, null),
+                "tab" => (KeyCode.Tab, null),
+                "space" => (KeyCode.Space, ' '),
+                "up" => (KeyCode.UpArrow, null),
+                "down" => (KeyCode.DownArrow, null),
+                "left" => (KeyCode.LeftArrow, null),
+                "right" => (KeyCode.RightArrow, null),
+                "f11" => (KeyCode.F11, null),
                 _ => null,
             };
             if (named is { } k)
             {
-                keys.Add(new ScriptedKey(k, null, t));
+                keys.Add(new ScriptedKey(k.Key, k.Typed, t, shift));
+                shift = false;
                 continue;
             }
+            if (shift) throw new ArgumentException($"--keys: shift goes with a named key, not '{part}'");
             foreach (var c in part)
             {
-                if (!char.IsAsciiDigit(c)) throw new ArgumentException($"--keys knows digits and enter, backspace, delete, escape, not '{part}'");
+                if (!char.IsAsciiDigit(c)) throw new ArgumentException($"--keys knows digits and enter, backspace, delete, escape, tab, space, up, down, left, right, f11 and shift+KEY, not '{part}'");
                 keys.Add(new ScriptedKey(KeyCode.Alpha0 + (c - '0'), c, t));
             }
         }
+        if (shift) throw new ArgumentException("--keys: shift needs a key after it, as in shift+tab");
         return keys;
     }
 
@@ -212,7 +232,7 @@ internal sealed record CommandLine
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             && w is >= 100 and <= 8000 && h is >= 100 and <= 8000)
-            return c with { Width = w, Height = h };
+            return c with { Width = w, Height = h, SizeGiven = true };
         throw new ArgumentException($"--size takes WIDTHxHEIGHT, not '{text}'");
     }
 }

@@ -73,6 +73,7 @@ internal static class Program
         // The game asks for the address when it needs it; until the server answers it has none.
         Quillix.Game.BackendLink.Use(static () => Backend.Address.IsCompletedSuccessfully ? Backend.Address.Result : null);
 
+        var geometryFile = Path.Combine(dataDir, WindowGeometry.FileName);
         var host = new RaylibHost(new WindowOptions
         {
             Width = options.Width,
@@ -83,6 +84,9 @@ internal static class Program
             ScreenshotPath = options.ScreenshotPath,
             Script = options.Script,
             Keys = options.Keys,
+            // An explicit --size wins over the place kept from the last run.
+            Placement = options.SizeGiven ? null : screens => WindowGeometry.Clamp(WindowGeometry.Load(geometryFile), screens),
+            PlacementChanged = p => WindowGeometry.Save(geometryFile, p),
         });
         Reminders.Wire();
         var exitCode = host.Run(() => Scenes.Start(options));

@@ -13,6 +13,8 @@ internal static class Scenes
 
     public static void Start(CommandLine options)
     {
+        // The focus ring in the game's light amber, edged in its ink so it shows on light pictures too.
+        Quillix.Engine.UI.KeyboardFocus.ringStyle = new Quillix.Engine.UI.FocusRingStyle(KORVANE.THEMES.Palette.AmberLight, KORVANE.THEMES.Palette.Ink, Thickness: 18f, Gap: 10f, EdgeWidth: 4f);
         JsonUtil.JsonManager.contentBaseUrl = options.ContentUrl ?? "";
         RemoteSettings.address = options.RemoteSettingsUrl ?? "";
         GameScenes.Register(options.Play ? CommonConst.GAMEPLAY_SCENE_NO : CommonConst.HOME_SCENE_NO);

@@ -30,10 +30,22 @@ public sealed record WindowOptions
 
     /// <summary>Key presses played at set game times (one a frame, in order).</summary>
     public IReadOnlyList<ScriptedKey> Keys { get; init; } = [];
+
+    /// <summary>Where the window goes at the start, given the screens there are; null (or none answered) keeps it where it opened.</summary>
+    public Func<IReadOnlyList<ScreenArea>, WindowPlacement?>? Placement { get; init; }
+
+    /// <summary>Told the window's place once it has rested there a moment after a change, and at the end.</summary>
+    public Action<WindowPlacement>? PlacementChanged { get; init; }
 }
 
-/// <summary>A key pressed (and the character it types, if any) at a game time.</summary>
-public sealed record ScriptedKey(KeyCode Key, char? Typed, double AtSeconds);
+/// <summary>A key pressed (and the character it types, if any, and whether Shift is held with it) at a game time.</summary>
+public sealed record ScriptedKey(KeyCode Key, char? Typed, double AtSeconds, bool Shift = false);
+
+/// <summary>A screen's area on the desktop, in pixels.</summary>
+public readonly record struct ScreenArea(int X, int Y, int Width, int Height);
+
+/// <summary>The window's place on the desktop when not full screen, and whether it is full screen.</summary>
+public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool FullScreen);
 
 /// <summary>A press at a reference point (y up) from a game time, for a while or (no duration) until quitting.</summary>
 public sealed record ScriptedTouch(System.Numerics.Vector2 At, double StartSeconds, double? DurationSeconds)
@@ -93,7 +105,7 @@ public sealed class RaylibHost : GameHost
             Log.Error("The window could not be opened (is there a display?)");
             return 2;
         }
-        FitWindow();
+        if (!Place()) FitWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0);              // we pace frames ourselves, sleeping instead of spinning
         Raylib.SetWindowMinSize(270, 480);
@@ -112,6 +124,7 @@ public sealed class RaylibHost : GameHost
         }
         finally
         {
+            ReportPlacement(force: true);
             GameEngine.SetWakeHandler(null);
             GameEngine.Quit();
             _renderer.Close();
@@ -133,25 +146,93 @@ public sealed class RaylibHost : GameHost
         Raylib.SetWindowPosition(Math.Max(0, (screenWidth - w) / 2), Math.Max(0, (screenHeight - h) / 2));
     }
 
+    public static IReadOnlyList<ScreenArea> Screens()
+    {
+        var screens = new List<ScreenArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var (w, h) = (Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (w > 0 && h > 0) screens.Add(new ScreenArea((int)at.X, (int)at.Y, w, h));
+        }
+        return screens;
+    }
+
+    // The remembered place, already held to the screens there are now.
+    private bool Place()
+    {
+        if (_options.Placement?.Invoke(Screens()) is not { } p) return false;
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+        _windowed = p with { FullScreen = false };
+        if (p.FullScreen) ToggleFullScreen();
+        return true;
+    }
+
+    private WindowPlacement? _windowed;
+    private WindowPlacement? _reported;
+    private WindowPlacement? _pending;
+    private double _pendingSince;
+    private int _placementFrame;
+
+    private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    // Borderless over the whole screen: no change of video mode, and the windowed place comes back after.
+    private void ToggleFullScreen()
+    {
+        if (!IsFullScreen) _windowed = Windowed();
+        Raylib.ToggleBorderlessWindowed();
+        _renderer.Invalidate();
+        ReportPlacement(force: true);
+    }
+
+    private static WindowPlacement Windowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    // Twice a second: where the window is, told once it has rested there for a second (a drag or resize in progress is not saved at every step).
+    private void ReportPlacement(bool force = false)
+    {
+        if (_options.PlacementChanged is not { } told) return;
+        if (!force && ++_placementFrame % 30 != 0) return;
+        var full = IsFullScreen;
+        var now = full ? (_windowed ?? Windowed()) with { FullScreen = true } : Windowed();
+        if (!full) _windowed = now;
+        var clock = Time.unscaledTimeAsDouble;
+        if (now != _pending)
+        {
+            _pending = now;
+            _pendingSince = clock;
+        }
+        if (now == _reported || (!force && clock - _pendingSince < 1.0)) return;
+        _reported = now;
+        try { told(now); }
+        catch (Exception e) { Log.Exception(e, "Keeping the window's place failed"); }
+    }
+
     // One scripted key a frame: pressed in one frame, released in the next.
-    private bool PlayScriptedKey(ref int next, ref KeyCode? release)
+    private bool PlayScriptedKey(ref int next, ref ScriptedKey? release)
     {
         if (release is { } up)
         {
-            InputState.KeysReleased.Add(up);
+            InputState.KeysReleased.Add(up.Key);
+            if (up.Shift) InputState.KeysReleased.Add(KeyCode.LeftShift);
             release = null;
             return true;
         }
         if (next >= _options.Keys.Count || _options.Keys[next].AtSeconds > Time.unscaledTimeAsDouble) return false;
         var key = _options.Keys[next++];
+        if (key.Shift) InputState.KeysPressed.Add(KeyCode.LeftShift);
         InputState.KeysPressed.Add(key.Key);
         if (key.Typed is { } c) InputState.Characters.Add(c);
-        release = key.Key;
+        release = key;
         return true;
     }
 
     // Real seconds until the next scripted touch, key or the scripted end (0 while one is under way).
-    private double ScriptDueIn(int nextKey, KeyCode? releaseKey, int[] touchFrames)
+    private double ScriptDueIn(int nextKey, ScriptedKey? releaseKey, int[] touchFrames)
     {
         if (releaseKey is not null) return 0;
         var now = Time.unscaledTimeAsDouble;
@@ -179,7 +260,7 @@ public sealed class RaylibHost : GameHost
         System.Numerics.Vector2? scripted = null;
         var touchFrames = new int[_options.Script.Count];
         var nextKey = 0;
-        KeyCode? releaseKey = null;
+        ScriptedKey? releaseKey = null;
         var lastRealMouse = System.Numerics.Vector2.Zero;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
@@ -192,6 +273,8 @@ public sealed class RaylibHost : GameHost
 
             var changed = KeyMap.Poll(InputState);
             changed |= PlayScriptedKey(ref nextKey, ref releaseKey);
+            if (InputState.KeysPressed.Contains(KeyCode.F11)) ToggleFullScreen();
+            ReportPlacement();
             var mouse = box.ToReference(Raylib.GetMousePosition());
             var down = Raylib.IsMouseButtonDown(MouseButton.Left);
             var realMouse = mouse;

@@ -1,3 +1,5 @@
+using Quillix.Engine;
+
 namespace Quillix.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -27,6 +29,18 @@ public sealed class CommandLineTests
         Assert.Equal('4', c.Keys[1].Typed);
         Assert.All(c.Keys, k => Assert.Equal(0.5, k.AtSeconds));
         Assert.Equal(7, c.PreviewPuzzle);
+        Assert.False(c.SizeGiven);
+    }
+
+    [Fact]
+    public void Scripted_keys_name_the_focus_keys_and_shift_holds_with_the_next_one()
+    {
+        var c = CommandLine.Parse(["--keys", "tab+shift+tab+space+up+down+left+right+f11+SHIFT+enter@3"]);
+        Assert.Equal([KeyCode.Tab, KeyCode.Tab, KeyCode.Space, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow,
+            KeyCode.RightArrow, KeyCode.F11, KeyCode.Return], c.Keys.Select(k => k.Key));
+        Assert.Equal([false, true, false, false, false, false, false, false, true], c.Keys.Select(k => k.Shift));
+        Assert.Equal(' ', c.Keys[2].Typed);
+        Assert.True(CommandLine.Parse(["--size", "600x800"]).SizeGiven);
     }
 
     [Theory]
@@ -50,6 +64,9 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--keys", "abc@1")]
     [InlineData("--keys", "12")]
+    [InlineData("--keys", "shift@1")]
+    [InlineData("--keys", "shift+4@1")]
+    [InlineData("--keys", "tabs@1")]
     [InlineData("--puzzle", "0")]
     [InlineData("--exit-after", "-1")]
     [InlineData("--exit-after", "NaN")]

@@ -190,6 +190,15 @@ public sealed class HeadlessHost : GameHost
         Step();
     }
 
+    /// <summary>Holds a key down (a modifier such as Shift) from the next frame until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(KeyCode key) => InputState.KeysPressed.Add(key);
+
+    public void KeyUp(KeyCode key)
+    {
+        InputState.KeysReleased.Add(key);
+        Step();
+    }
+
     /// <summary>Types text one character per frame.</summary>
     public void Type(string text)
     {

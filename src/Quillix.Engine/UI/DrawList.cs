@@ -124,6 +124,9 @@ public sealed class DrawList
         Push(ref cmd);
     }
 
+    /// <summary>A command already placed in world space (the focus ring).</summary>
+    internal void AddRaw(DrawCommand cmd) => Push(ref cmd);
+
     private void Push(ref DrawCommand cmd)
     {
         if (_count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
@@ -138,9 +141,13 @@ public static class UIDrawList
     /// <summary>The list from the last <see cref="Build"/>.</summary>
     public static DrawList Current => List;
 
+    /// <summary>The frame of the last <see cref="Build"/>; -1 for none since the reset.</summary>
+    internal static int BuiltFrame { get; private set; } = -1;
+
     /// <summary>Walks every canvas in drawing order and returns this frame's commands (valid until the next call).</summary>
     public static DrawList Build()
     {
+        BuiltFrame = Time.frameCount;
         List.Clear();
         UITraversal.Build();
         var items = UITraversal.Items;
@@ -160,8 +167,13 @@ public static class UIDrawList
                     break;
             }
         }
+        KeyboardFocus.EmitRing(List);
         return List;
     }
 
-    internal static void Reset() => List.Clear();
+    internal static void Reset()
+    {
+        List.Clear();
+        BuiltFrame = -1;
+    }
 }

@@ -206,6 +206,10 @@ public class InputField : Selectable, ITextTarget, ISelectHandler, IDeselectHand
 
     // ---- keyboard -----------------------------------------------------------------------------
 
+    // While editing, the caret keys, spaces and Enter are the text's; Tab and up and down still move on.
+    public override bool TakesKey(KeyCode key) => _focused && key is KeyCode.LeftArrow or KeyCode.RightArrow or KeyCode.Home
+        or KeyCode.End or KeyCode.Space or KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Backspace or KeyCode.Delete;
+
     protected internal override void Update()
     {
         base.Update();

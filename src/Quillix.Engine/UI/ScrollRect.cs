@@ -71,6 +71,55 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    // ---- keeping a focused row in view ---------------------------------------------------------
+
+    /// <summary>The nearest live scroll view whose content holds <paramref name="target"/>, or none.</summary>
+    public static ScrollRect? Around(Transform target)
+    {
+        for (var t = target.parent; t is not null; t = t.parent)
+        {
+            var s = t.gameObject.GetComponent<ScrollRect>();
+            if (s is null || !s.isActiveAndEnabled || s.content is not { } c || !EngineObject.Exists(c)) continue;
+            if (target == c || target.IsChildOf(c)) return s;
+        }
+        return null;
+    }
+
+    /// <summary>Scrolls every scroll view around <paramref name="target"/> so it shows whole, with room for the focus ring, at once.</summary>
+    public static void BringIntoView(Transform target, float margin = 48f)
+    {
+        for (var s = Around(target); s is not null; s = Around(s.transform)) s.ScrollTo(target, margin);
+    }
+
+    /// <summary>Moves the content the least that shows <paramref name="target"/> inside the view, then keeps within the bounds.</summary>
+    public void ScrollTo(Transform target, float margin = 24f)
+    {
+        if (content is not { } c || !EngineObject.Exists(c)) return;
+        UILayout.Run();
+        var view = View.WorldRect();
+        var r = target.WorldRect();
+        var shift = Vector2.Zero;
+        if (horizontal) shift.X = AxisShift(r.xMin, r.xMax, view.xMin + margin, view.xMax - margin);
+        if (vertical) shift.Y = AxisShift(r.yMin, r.yMax, view.yMin + margin, view.yMax - margin);
+        if (shift == Vector2.Zero) return;
+        var space = c.parent ?? View;
+        var origin = c.TransformPoint(Vector2.Zero);
+        var local = space.InverseTransformPoint(origin + shift) - space.InverseTransformPoint(origin);
+        velocity = Vector2.Zero;
+        var pos = c.anchoredPosition + local;
+        SetContentPosition(pos);
+        if (movementType != MovementType.Unrestricted) SetContentPosition(c.anchoredPosition + CalculateOffset(Vector2.Zero));
+    }
+
+    // How far to move so [lo, hi] sits inside [viewLo, viewHi]; a target taller than the view shows its top (or start).
+    private static float AxisShift(float lo, float hi, float viewLo, float viewHi)
+    {
+        if (hi - lo > viewHi - viewLo) return viewHi - hi;
+        if (hi > viewHi) return viewHi - hi;
+        if (lo < viewLo) return viewLo - lo;
+        return 0;
+    }
+
     // ---- bounds, in the viewport's local space -------------------------------------------------
 
     private bool GetBounds(out Vector2 cMin, out Vector2 cMax, out Vector2 vMin, out Vector2 vMax)

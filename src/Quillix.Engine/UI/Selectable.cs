@@ -61,6 +61,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         : _inside ? SelectionState.Highlighted
         : SelectionState.Normal;
 
+    /// <summary>Whether Tab and the arrows may stop here (a tap-anywhere catcher says no).</summary>
+    public bool navigable { get; set; } = true;
+
+    /// <summary>Whether this selectable, while focused, keeps <paramref name="key"/> for itself instead of the focus keys.</summary>
+    public virtual bool TakesKey(KeyCode key) => false;
+
     /// <summary>Interactable itself and not inside a non-interactable canvas group.</summary>
     public bool IsInteractable() => _interactable && CanvasGroup.AllowsInteraction(gameObject);
 
@@ -121,11 +127,13 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public virtual void OnPointerExit(PointerEventData e) => _inside = false;
 }
 
-public class Button : Selectable, IPointerClickHandler
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public UIEvent onClick { get; } = new();
 
     public void OnPointerClick(PointerEventData e) => Press();
+
+    public void OnSubmit() => Press();
 
     /// <summary>Clicks from code or the keyboard, with the same rules as a tap.</summary>
     public void Press()
@@ -135,7 +143,7 @@ public class Button : Selectable, IPointerClickHandler
     }
 }
 
-public class Toggle : Selectable, IPointerClickHandler
+public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool _isOn;
     private ToggleGroup? _group;
@@ -191,7 +199,9 @@ public class Toggle : Selectable, IPointerClickHandler
 
     protected internal override void OnDestroy() => _group?.Unregister(this);
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => OnSubmit();
+
+    public void OnSubmit()
     {
         if (!isActiveAndEnabled || !IsInteractable()) return;
         isOn = !_isOn;

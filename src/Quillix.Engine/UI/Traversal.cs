@@ -42,8 +42,12 @@ internal static class UITraversal
 
     internal static ReadOnlySpan<UIItem> Items => _items.AsSpan(0, _count);
 
+    /// <summary>The frame of the last walk; -1 for none since the reset.</summary>
+    internal static int BuiltFrame { get; private set; } = -1;
+
     internal static void Build()
     {
+        BuiltFrame = Time.frameCount;
         _count = 0;
         _treeIndex = 0;
         Canvases.Clear();
@@ -217,6 +221,7 @@ internal static class UITraversal
 
     internal static void Reset()
     {
+        BuiltFrame = -1;
         Canvases.Clear();
         Array.Clear(_items);
         _count = 0;

@@ -11,6 +11,7 @@ public static class UISystem
     public static void EnsureInstalled()
     {
         Input.AddProcessor(EventSystem.current);
+        Input.AddProcessor(KeyboardNavigator.Instance);
         GameEngine.RegisterLateSystem(LateStepAction);
         GameEngine.RegisterReset(ResetAction);
     }
@@ -28,7 +29,9 @@ public static class UISystem
         ScrollRect.ResetAll();
         UITraversal.Reset();
         UIDrawList.Reset();
+        KeyboardFocus.Reset();
         // The engine reset cleared the input processors; the UI stays wired for the next test or scene.
         Input.AddProcessor(EventSystem.current);
+        Input.AddProcessor(KeyboardNavigator.Instance);
     }
 }

@@ -1,9 +1,10 @@
 // Physical keys on the pad: digits (top row and keypad), Backspace, Delete and Enter press the pad's own buttons.
 using Quillix.Engine;
+using Quillix.Engine.UI;
 
 namespace Quillix.GamePlay;
 
-public class PadKeyboard : Behaviour
+public class PadKeyboard : Behaviour, IKeyboardKeyOwner
 {
     /// <summary>Where the pad's keys are (inactive ones included).</summary>
     public Transform? keysContainer;
@@ -13,9 +14,17 @@ public class PadKeyboard : Behaviour
 
     private static readonly KeyCode[] Editing = [KeyCode.Backspace, KeyCode.Delete, KeyCode.Return, KeyCode.KeypadEnter];
 
+    // Enter checks the answer even while the focus ring is on another button of the screen.
+    Transform? IKeyboardKeyOwner.KeyScope => keysContainer;
+
+    bool IKeyboardKeyOwner.OwnsKey(KeyCode key) => Array.IndexOf(Editing, key) >= 0 || Quillix.Engine.Input.DigitOf(key) >= 0;
+
     protected override void Update()
     {
         if (keysContainer is null) return;
+        if (!Quillix.Engine.Input.anyKeyDown && Quillix.Engine.Input.inputString.Length == 0) return;
+        // Keys typed while a dialog covers the pad are the dialog's, not the hidden answer's.
+        if (!KeyboardFocus.IsOnTop(keysContainer)) return;
         PressTyped(Quillix.Engine.Input.inputString);
         foreach (var key in Pressed())
         {

@@ -78,6 +78,7 @@ internal static class Program
             Keys = options.Keys,
         });
         Reminders.Wire();
+        Push.Wire();
         var exitCode = host.Run(() => Scenes.Start(options));
         Reminders.Flush();
         Backend.StopAsync().GetAwaiter().GetResult();

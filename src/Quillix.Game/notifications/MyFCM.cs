@@ -20,33 +20,16 @@ public static class MyFCM
         _started = true;
         PushServices.Inbox.Subscribe(Topic);
         Log.Info("SubscribeAsync completed");
-        FirebaseMessagingController.Ensure().Initialize();
+        FirebaseMessagingController.instance.Initialize();
     }
 }
 
-public sealed class FirebaseMessagingController : Behaviour
+public sealed class FirebaseMessagingController : Singleton<FirebaseMessagingController>
 {
-    public const string ObjectName = "FirebaseMessagingController";
-
-    public static FirebaseMessagingController? instance;
-
     private bool _initialized;
-
-    static FirebaseMessagingController() => GameState.Register(static () => instance = null);
-
-    public static FirebaseMessagingController Ensure()
-    {
-        if (EngineObject.Exists(instance) && !instance.IsDestroyPending) return instance;
-        var go = new GameObject(ObjectName);
-        DontDestroyOnLoad(go);
-        return go.AddComponent<FirebaseMessagingController>();
-    }
-
-    protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
         if (_initialized) PushServices.Inbox.Registered -= OnTokenReceived;
     }
 

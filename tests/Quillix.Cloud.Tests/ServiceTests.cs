@@ -158,6 +158,11 @@ public sealed class ServiceTests
             Headers = { Authorization = new AuthenticationHeaderValue("Bearer", fb.secret) },
         })).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await Ack((fb.id, guest.secret), fbIds[0])).StatusCode);
+        // Only the server's admin puts messages in: a device's own secret does not.
+        var forged = new HttpRequestMessage(HttpMethod.Post, "admin/push") { Content = TestServer.Json(new JsonObject { ["special_gifts"] = "Extra_Coins|x|1000" }) };
+        forged.Headers.Authorization = new AuthenticationHeaderValue("Bearer", fb.secret);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.Http.SendAsync(forged)).StatusCode);
+        Assert.Empty(await Inbox(fb));
 
         await Assert.ThrowsAsync<UnauthorizedAccessException>(() => Inbox(fb, guest.secret));
         await Assert.ThrowsAsync<UnauthorizedAccessException>(() => Inbox((fb.id, "")));

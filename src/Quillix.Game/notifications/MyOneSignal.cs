@@ -66,6 +66,9 @@ public sealed class MyOneSignal : Behaviour
 
     private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>Raised after each answered read of the inbox, once its messages were handled.</summary>
+    public event Action? InboxRead;
+
     /// <summary>Messages fetched and waiting for the game to come to the front.</summary>
     public int WaitingCount => _waiting.Count;
 
@@ -128,6 +131,7 @@ public sealed class MyOneSignal : Behaviour
             if (!PushGifts.IsOpened(message.Id)) HandleNotificationOpened(message);
         }
         Acknowledge();
+        SafeRaise.Raise(InboxRead, nameof(InboxRead));
     }
 
     /// <summary>A message of the inbox: opened now while the game is in front, else when it comes to the front.</summary>

@@ -35,6 +35,9 @@ public sealed class BackendPushClient : IPushTags, IPushInbox
 
     public event Action? Registered;
 
+    /// <summary>Nothing is on its way: no registration, tag change or topic waiting to go out.</summary>
+    public bool IsSettled => !_registering && !_sendingTags && !_flushPosted && _pendingTags.Count == 0 && !_topicsChanged;
+
     public static bool IsRegistered => EncryptedPrefs.GetString(DeviceIdKey, "").Length > 0 && EncryptedPrefs.GetString(DeviceSecretKey, "").Length > 0;
 
     public void SyncTags(string key, string text)
@@ -87,7 +90,7 @@ public sealed class BackendPushClient : IPushTags, IPushInbox
         JsonNode? root;
         try { root = JsonNode.Parse(json); }
         catch (JsonException) { return null; }
-        if (root?["messages"] is not JsonArray list) return null;
+        if (root is not JsonObject answer || answer["messages"] is not JsonArray list) return null;
         var messages = new List<PushMessage>();
         foreach (var node in list)
         {
@@ -203,8 +206,7 @@ public sealed class BackendPushClient : IPushTags, IPushInbox
     {
         try
         {
-            var root = JsonNode.Parse(json);
-            if (root?["device_id"] is JsonValue id && id.TryGetValue<string>(out var deviceId) && deviceId.Length > 0
+            if (JsonNode.Parse(json) is JsonObject root && root["device_id"] is JsonValue id && id.TryGetValue<string>(out var deviceId) && deviceId.Length > 0
                 && root["device_secret"] is JsonValue secret && secret.TryGetValue<string>(out var deviceSecret) && deviceSecret.Length > 0)
             {
                 EncryptedPrefs.SetString(DeviceIdKey, deviceId);

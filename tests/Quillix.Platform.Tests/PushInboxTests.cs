@@ -161,6 +161,17 @@ public sealed class PushInboxTests : IDisposable
         }
     }
 
+    [Fact]
+    public void An_oversized_tag_is_left_out_and_the_others_still_arrive()
+    {
+        using (var run = new Run(this, "long", inFront: true, ("note", new string('x', BackendPushClient.MaxTagValue + 1)), ("isfb", "True")))
+        {
+            MyOneSignal.SyncTags("fbname", "Ann");
+            run.Host.RunUntil(() => run.Client.IsSettled && !HeadlessHost.BackgroundBusy, 30, "the tags sent");
+        }
+        Assert.Equal(1, Sent("push", "--tag", "isfb=True", "--tag", "fbname=Ann", "--body", "hello"));
+    }
+
     [Theory]
     [InlineData("""{"messages": [{"id": 4, "title": "t", "body": "b", "data": {"special_gifts": "Extra_Coins|x|5", "n": 3}}]}""", "4:t:b:special_gifts")]
     [InlineData("""{"messages": [{"title": "no id"}, {"id": "5"}, {"id": 6.5}, 7, {"id": 8, "title": 9, "data": []}]}""", "8:::")]

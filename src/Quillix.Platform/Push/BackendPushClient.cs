@@ -40,10 +40,20 @@ public sealed class BackendPushClient : IPushTags, IPushInbox
 
     public static bool IsRegistered => EncryptedPrefs.GetString(DeviceIdKey, "").Length > 0 && EncryptedPrefs.GetString(DeviceSecretKey, "").Length > 0;
 
+    public const int MaxTagName = 128;
+    public const int MaxTagValue = 256;
+
     public void SyncTags(string key, string text)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
-        _pendingTags[key] = _allTags[key] = text ?? "";
+        text ??= "";
+        // The inbox refuses a whole change for one oversized tag; such a tag is left out instead.
+        if (key.Length > MaxTagName || text.Length > MaxTagValue)
+        {
+            Log.Warning("[Push] tag '" + ShownText.Cut(key, 40) + "' not sent: names have at most " + MaxTagName + " characters, values " + MaxTagValue);
+            return;
+        }
+        _pendingTags[key] = _allTags[key] = text;
         PostFlush();
     }
 
@@ -148,7 +158,8 @@ public sealed class BackendPushClient : IPushTags, IPushInbox
             Send(Authorized(WebRequest.Patch(Url("push/devices/" + Uri.EscapeDataString(DeviceId)), body.ToJsonString(), WebBody.Json)), op =>
             {
                 _sendingTags = false;
-                if (Answered(op, "tags"))
+                // A refused change (not a lost one) would be refused again: it is dropped.
+                if (Answered(op, "tags") || op.responseCode == 400)
                 {
                     foreach (var (k, v) in tags)
                         if (_pendingTags.TryGetValue(k, out var now) && now == v) _pendingTags.Remove(k);
@@ -157,7 +168,7 @@ public sealed class BackendPushClient : IPushTags, IPushInbox
                 {
                     _topicsChanged = true;
                 }
-                // A refused change stays pending and goes out with the next one.
+                // A change that did not arrive stays pending and goes out with the next one.
                 if (op.result == WebRequestResult.Success && (_pendingTags.Count > 0 || _topicsChanged)) PostFlush();
             });
         });

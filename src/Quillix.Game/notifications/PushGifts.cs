@@ -40,7 +40,7 @@ public static class PushGifts
         }
         else if (!CUtils.TryParseSpecialGift(text, out var gift))
         {
-            Log.Warning("[Push] message " + message.Id.ToString(CultureInfo.InvariantCulture) + ": \"" + ShownText.Cut(text, ShownText.MaxMessage)
+            Log.Warning("[Push] message " + message.Id.ToString(CultureInfo.InvariantCulture) + ": \"" + OneLine(ShownText.Cut(text, ShownText.MaxMessage))
                 + "\" ignored: a gift needs a known reward kind, a message and a whole amount from 0 to " + Amounts.Max);
             result = new PushOpening(PushOutcome.Ignored, message);
         }
@@ -105,6 +105,9 @@ public static class PushGifts
         EncryptedPrefs.DeleteKey(OpenedKey);
         Prefs.Save();
     }
+
+    // Outside text in the log stays on its line.
+    private static string OneLine(string text) => string.Concat(text.Select(c => char.IsControl(c) ? ' ' : c));
 
     private static HashSet<long> Opened()
     {

@@ -77,6 +77,7 @@ public sealed class PushTests : GameTest
     [InlineData("Extra_Coins|50", 0, 0)]
     [InlineData("1|Extra_Coins|50", 0, 0)]
     [InlineData("", 0, 0)]
+    [InlineData("Extra_Coins|two\nlines|x", 0, 0)]
     public void A_gift_text_is_checked_as_the_configurations_special_gifts_and_stored_at_once(string text, int coins, int spins)
     {
         var (balance, turns) = (Balance, Prefs.TotalSpinFreeTurn);

@@ -31,6 +31,7 @@ public sealed class PushInboxTests : IDisposable
 
     public void Dispose()
     {
+        Log.Sink = null;
         GameState.ResetAll();
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(_root, recursive: true); }

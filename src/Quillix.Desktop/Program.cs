@@ -89,6 +89,7 @@ internal static class Program
             PlacementChanged = p => WindowGeometry.Save(geometryFile, p),
         });
         Reminders.Wire();
+        Push.Wire();
         var exitCode = host.Run(() => Scenes.Start(options));
         Reminders.Flush();
         Backend.StopAsync().GetAwaiter().GetResult();

@@ -134,7 +134,35 @@ public sealed class ServiceTests
         Assert.Equal("2|Free_Spins|3", fbMessages[2]!["data"]!["special_gifts"]!.GetValue<string>());
         Assert.Equal(2, (await Inbox(guest)).Count);
         Assert.Single(await Inbox(quiet));
-        Assert.Empty(await Inbox(fb)); // fetched messages are no longer pending
+        // A fetched message stays pending until its device acknowledges it; another device's ack takes nothing.
+        async Task<HttpResponseMessage> Ack((string id, string secret) d, params long[] ids)
+        {
+            var req = new HttpRequestMessage(HttpMethod.Post, $"push/devices/{d.id}/messages/ack")
+            {
+                Content = TestServer.Json(new JsonObject { ["ids"] = new JsonArray(ids.Select(i => (JsonNode?)i).ToArray()) }),
+            };
+            req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", d.secret);
+            return await s.Http.SendAsync(req);
+        }
+        var fbIds = fbMessages.Select(m => m!["id"]!.GetValue<long>()).ToArray();
+        Assert.Equal(3, (await Inbox(fb)).Count);
+        var foreign = await TestServer.Body(await Ack(guest, fbIds[1]));
+        Assert.Equal(0, foreign!["acknowledged"]!.GetValue<int>());
+        Assert.Equal(2, (await Inbox(guest)).Count);
+        var acked = await TestServer.Body(await Ack(fb, [.. fbIds, fbIds[0]]));
+        Assert.Equal(3, acked!["acknowledged"]!.GetValue<int>());
+        Assert.Empty(await Inbox(fb));
+        Assert.Equal(HttpStatusCode.BadRequest, (await s.Http.SendAsync(new HttpRequestMessage(HttpMethod.Post, $"push/devices/{fb.id}/messages/ack")
+        {
+            Content = TestServer.Json(new JsonObject { ["ids"] = "all" }),
+            Headers = { Authorization = new AuthenticationHeaderValue("Bearer", fb.secret) },
+        })).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Ack((fb.id, guest.secret), fbIds[0])).StatusCode);
+        // Only the server's admin puts messages in: a device's own secret does not.
+        var forged = new HttpRequestMessage(HttpMethod.Post, "admin/push") { Content = TestServer.Json(new JsonObject { ["special_gifts"] = "Extra_Coins|x|1000" }) };
+        forged.Headers.Authorization = new AuthenticationHeaderValue("Bearer", fb.secret);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.Http.SendAsync(forged)).StatusCode);
+        Assert.Empty(await Inbox(fb));
 
         await Assert.ThrowsAsync<UnauthorizedAccessException>(() => Inbox(fb, guest.secret));
         await Assert.ThrowsAsync<UnauthorizedAccessException>(() => Inbox((fb.id, "")));

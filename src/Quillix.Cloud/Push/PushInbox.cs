@@ -1,5 +1,6 @@
 // The push inbox: devices register with tags and topics and get a secret; an admin send puts one
-// message into the inbox of every device it reaches; a device fetches only its own pending messages.
+// message into the inbox of every device it reaches; a device fetches only its own pending messages and
+// acknowledges each once it has opened it.
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -39,24 +40,42 @@ internal static class PushInbox
             else await Http.Json(ctx, 200, result);
         }));
 
+        // Fetching leaves a message pending: only the device's acknowledgement, sent once the message is
+        // opened, takes it out, so a message fetched by a run that ends before opening it comes again.
         app.MapGet("/push/devices/{id}/messages", ctx => Device(ctx, cloud, async id =>
         {
-            var messages = await cloud.Store.WriteAsync([new LockKey("device:" + id)], async s =>
+            var rows = await cloud.Store.ReadAsync(s => s.QueryAsync(
+                $"SELECT id, payload, created FROM push_messages WHERE device_id = @d AND delivered IS NULL ORDER BY id LIMIT {MaxFetch}", ("d", id)));
+            var list = new JsonArray();
+            foreach (var r in rows)
             {
-                var rows = await s.QueryAsync(
-                    $"SELECT id, payload, created FROM push_messages WHERE device_id = @d AND delivered IS NULL ORDER BY id LIMIT {MaxFetch}", ("d", id));
-                var list = new JsonArray();
-                foreach (var r in rows)
-                {
-                    var m = (JsonObject)JsonNode.Parse((string)r[1]!)!;
-                    m["id"] = Convert.ToInt64(r[0], CultureInfo.InvariantCulture);
-                    m["created"] = Convert.ToInt64(r[2], CultureInfo.InvariantCulture);
-                    list.Add((JsonNode)m);
-                    await s.ExecAsync("UPDATE push_messages SET delivered = @t WHERE id = @i", ("t", cloud.NowSeconds), ("i", r[0]));
-                }
-                return list;
+                var m = (JsonObject)JsonNode.Parse((string)r[1]!)!;
+                m["id"] = Convert.ToInt64(r[0], CultureInfo.InvariantCulture);
+                m["created"] = Convert.ToInt64(r[2], CultureInfo.InvariantCulture);
+                list.Add((JsonNode)m);
+            }
+            await Http.Json(ctx, 200, new JsonObject { ["messages"] = list });
+        }));
+
+        app.MapPost("/push/devices/{id}/messages/ack", ctx => Device(ctx, cloud, async id =>
+        {
+            var body = await Http.ReadObjectAsync(ctx, 64 * 1024);
+            var ids = new List<long>();
+            if (body?["ids"] is not JsonArray given || given.Count > MaxFetch) { await Http.Error(ctx, 400, $"ids is a list of at most {MaxFetch} message ids"); return; }
+            foreach (var n in given)
+            {
+                if (n is not JsonValue v || !v.TryGetValue<long>(out var mid)) { await Http.Error(ctx, 400, "a message id is a whole number"); return; }
+                ids.Add(mid);
+            }
+            var acknowledged = await cloud.Store.WriteAsync([new LockKey("device:" + id)], async s =>
+            {
+                var n = 0;
+                foreach (var mid in ids.Distinct())
+                    n += await s.ExecAsync("UPDATE push_messages SET delivered = @t WHERE id = @i AND device_id = @d AND delivered IS NULL",
+                        ("t", cloud.NowSeconds), ("i", mid), ("d", id));
+                return n;
             });
-            await Http.Json(ctx, 200, new JsonObject { ["messages"] = messages });
+            await Http.Json(ctx, 200, new JsonObject { ["acknowledged"] = acknowledged });
         }));
 
         app.MapPost("/admin/push", AdminAuth.Only(cloud, async ctx =>

@@ -13,11 +13,3 @@ public sealed class NullPushTags : IPushTags
 
     public void SyncTags(string key, string text) => SentTags[key] = text ?? "";
 }
-
-/// <summary>The tag calls the game makes, sent to the push service in use.</summary>
-public static class MyOneSignal
-{
-    public static void SyncTags(string key, string text) => GameServices.PushTags.SyncTags(key, text ?? "");
-
-    public static void SyncTags(string key, bool flag) => SyncTags(key, flag ? "True" : "False");
-}

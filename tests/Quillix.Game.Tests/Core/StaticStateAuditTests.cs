@@ -35,6 +35,8 @@ public sealed class StaticStateAuditTests : HomeTest
         var fresh = Snapshot();
 
         RestoreFixture();
+        Prefs.isGDPRAppeared = true;
+        Prefs.IsHowToShown = true;
         BootToHome();
         TapPlay();
         Host.RunUntil(() => MainController.instance is { puzzleSet: true }, what: "the first puzzle");

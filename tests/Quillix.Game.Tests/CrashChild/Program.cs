@@ -27,6 +27,9 @@ if (args.Length == 3 && args[0] == "solve")
     DataFolder.Use(args[1]);
     Resources.Root = args[2];
     KvInternet.ForceOffline = true;
+    // The privacy notice and the tutorial of a first start are behind this player.
+    Prefs.isGDPRAppeared = true;
+    Prefs.IsHowToShown = true;
     GameScenes.Register();
     GameEngine.LoadFirstScene(CommonConst.START_SCENE_NO);
     host.RunUntil(() => EngineObject.Exists(FirstSceneController.instance), 20, "home");

@@ -14,7 +14,8 @@ public sealed class DailyAndMissionFlowTests : HomeTest
     public DailyAndMissionFlowTests()
     {
         Clock.Provider = _clock;
-        Prefs.isGDPRAppeared = true; // the privacy notice of a first start is not what these tests look at
+        Prefs.isGDPRAppeared = true; // the privacy notice and the tutorial of a first start are not what these tests look at
+        Prefs.IsHowToShown = true;
     }
 
     private static Dialog? Current => DialogController.current is { isClosed: false } d && EngineObject.Exists(d) ? d : null;

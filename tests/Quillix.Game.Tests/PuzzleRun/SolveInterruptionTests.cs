@@ -33,6 +33,9 @@ public sealed class SolveInterruptionTests : HomeTest
     [MemberData(nameof(Moments))]
     public void The_first_puzzle_pays_its_coins_and_moves_the_progress_once_whenever_the_game_ends(double secondsAfterSolve, Ending ending)
     {
+        // A fresh install whose privacy notice and tutorial are behind it: they are not what is measured.
+        Prefs.isGDPRAppeared = true;
+        Prefs.IsHowToShown = true;
         BootToHome();
         Assert.Equal(200, CurrencyController.GetBalance());
         TapPlay();

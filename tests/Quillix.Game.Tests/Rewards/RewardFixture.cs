@@ -59,6 +59,8 @@ public abstract class RewardTest : HomeTest
         // A player past the first start: no privacy notice and no tutorial in the way.
         Prefs.isGDPRAppeared = true;
         Prefs.IsHowToShown = true;
+        RiddleTips.MarkShown(RiddleTip.Balance);
+        RiddleTips.MarkShown(RiddleTip.Pattern);
         // The home tests stand probes in for some kinds; these tests want the real dialogs.
         RewardDialogBuilders.RegisterAll();
         Toast.MessageRequested += Toasts.Add;

@@ -52,7 +52,7 @@ internal static class SettingsSchema
             case Kind.Switch:
                 return kind is JsonValueKind.True or JsonValueKind.False || text is "true" or "false" ? null : $"{key} is true or false";
             case Kind.Seconds:
-                return kind == JsonValueKind.Number && value.GetValue<double>() is var d && d >= 0 && d <= MaxSeconds ? null : $"{key} is a number of seconds from 0 to {MaxSeconds}";
+                return kind == JsonValueKind.Number && Database.Tree.Num(value) is var d && d >= 0 && d <= MaxSeconds ? null : $"{key} is a number of seconds from 0 to {MaxSeconds}";
             case Kind.Text:
                 return text is not null && text.Length <= MaxText && !text.Any(char.IsControl) ? null : $"{key} is a line of at most {MaxText} characters";
             case Kind.WebAddress:

@@ -37,7 +37,6 @@ internal static class DashboardPages
         var actions = new AdminActions(cloud);
 
         app.MapGet("/admin", ctx => Gate(ctx, auth, () => Redirect(ctx, Root + "/players")));
-        app.MapGet("/admin/", ctx => Gate(ctx, auth, () => Redirect(ctx, Root + "/players")));
         app.MapGet("/admin/style.css", ctx => Gate(ctx, auth, async () =>
         {
             ctx.Response.ContentType = "text/css; charset=utf-8";
@@ -329,7 +328,10 @@ internal static class DashboardPages
         long total = 0;
         try
         {
-            await using var stream = upload.OpenReadStream();
+            // The form's own stream refuses some of the seeks a zip reader makes on a short file.
+            using var stream = new MemoryStream();
+            await using (var source = upload.OpenReadStream()) await source.CopyToAsync(stream);
+            stream.Position = 0;
             using var zip = new ZipArchive(stream, ZipArchiveMode.Read);
             foreach (var entry in zip.Entries)
             {

@@ -267,7 +267,7 @@ internal static class DashboardPages
             <div class="panel"><span class="muted">The period ends in</span>
             <div class="big" id="countdown">{(board.EndTime is { } end ? Span(end - now) : "(not set yet)")}</div>
             <span class="muted">{(board.EndTime is { } e2 ? "at " + When(e2) : "")}</span>
-            <form method="post" action="{Root}/leaderboard/close" class="row" style="margin-top:12px">{Csrf(p)}<button class="danger" type="submit">Close the period now</button></form></div>
+            <form method="post" action="{Root}/leaderboard/close" class="row spaced">{Csrf(p)}<button class="danger" type="submit">Close the period now</button></form></div>
             <h2>Prizes</h2><div class="panel"><table><thead><tr><th>Ranks</th><th class="num">Coins</th></tr></thead><tbody>{prizes}</tbody></table></div>
             <h2>The board</h2><div class="panel"><table><thead><tr><th class="num">Rank</th><th>Name</th><th>Player id</th><th class="num">Score</th></tr></thead><tbody>{rows}</tbody></table>
             {(board.Top.Count == 0 ? Html.Of($"<p class=\"muted\">No scores yet this period.</p>") : Html.Empty)}</div>
@@ -298,7 +298,7 @@ internal static class DashboardPages
         }
         return Layout(p, 200, "Content sets", Html.Of($"""
             {note ?? Html.Empty}
-            <div class="panel"><h2 style="margin-top:0">Publish a new set</h2>
+            <div class="panel"><h2>Publish a new set</h2>
             <p class="muted">A zip archive of the five files ({string.Join(", ", ContentFiles.All)}). Each is checked with the game's own rules, and <code>ver</code> must be above the published one; the new set is in force only once all of it is in place.</p>
             <form class="row" method="post" action="{Root}/content" enctype="multipart/form-data">{Csrf(p)}
             <input type="file" name="archive" accept=".zip,application/zip" required><button type="submit">Publish</button></form></div>
@@ -459,7 +459,7 @@ internal static class DashboardPages
 
     // What the player sees: the notification, then the game's gift dialog.
     private static Html GiftCard(GiftForm g, SpecialGift gift) => Html.Of($"""
-        <div class="panel" id="preview"><h2 style="margin-top:0">What the player sees</h2>
+        <div class="panel" id="preview"><h2>What the player sees</h2>
         <p><span class="muted">Notification:</span> <strong>{g.Title}</strong> — {g.Body}</p>
         <div class="gift"><div class="title">{CUtils.SpecialGiftTitle}</div><div>{gift.message}</div>
         <div class="amount">+{gift.amount}</div><div class="muted">{(gift.kind == CommonConst.SPIN_TAG ? "free spins" : "coins")}</div><span class="claim">Claim</span></div></div>
@@ -494,7 +494,7 @@ internal static class DashboardPages
         var blocks = puzzles.Select(z => Html.Of($"""
             <div class="panel puzzle"><div>{(z.Picture is { } pic && AdminActions.PicturePath(pic) is not null
                 ? Html.Of($"<img src=\"{Root}/pictures/{pic}.png\" alt=\"puzzle {z.Pn}\">") : Html.Of($"<p class=\"muted\">(no picture)</p>"))}</div>
-            <div><h2 style="margin-top:0">Puzzle {z.Pn} <span class="tag bad">{z.Count} {(z.Count == 1 ? "report" : "reports")}</span></h2>
+            <div><h2>Puzzle {z.Pn} <span class="tag bad">{z.Count} {(z.Count == 1 ? "report" : "reports")}</span></h2>
             <p>Answer: <strong>{z.Answer ?? "(not in the content set in force)"}</strong></p>
             <table><thead><tr><th>Kind</th><th>What they wrote</th><th>Content</th><th>When</th></tr></thead><tbody>
             {z.Reports.Select(r => r as JsonObject).Select(r => Html.Of($"<tr><td>{Http.Str(r, "kind")?.Replace('_', ' ')}</td><td>{Http.Str(r, "text")}</td><td>{Http.Str(r, "content_version")}</td><td>{When((Http.Long(r, "at") ?? 0) / 1000)}</td></tr>"))}

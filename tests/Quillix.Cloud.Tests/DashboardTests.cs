@@ -14,7 +14,7 @@ public sealed class DashboardTests
 {
     public static readonly TimeSpan LoginDelay = TimeSpan.FromMilliseconds(200);
 
-    public static Task<TestServer> StartAsync(bool fromAnywhere = false) => TestServer.StartAsync(tweak: o => new CloudOptions
+    public static Task<TestServer> StartAsync(bool fromAnywhere = false, string storage = "sqlite") => TestServer.StartAsync(storage, tweak: o => new CloudOptions
     {
         DataDir = o.DataDir, Postgres = o.Postgres, Time = o.Time, PasswordIterations = o.PasswordIterations, RunPeriodJob = o.RunPeriodJob,
         AdminLoginDelay = LoginDelay, DashboardFromAnywhere = fromAnywhere,
@@ -94,10 +94,10 @@ public sealed class DashboardTests
         Assert.Equal(0L, Convert.ToInt64(await s.Server.Services.Store.ReadAsync(x => x.ScalarAsync("SELECT COUNT(*) FROM push_messages")), System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    [Fact]
-    public async Task A_wrong_token_is_refused_after_a_growing_wait_and_the_right_one_opens_a_guarded_session()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_wrong_token_is_refused_after_a_growing_wait_and_the_right_one_opens_a_guarded_session(string storage)
     {
-        await using var s = await StartAsync();
+        await using var s = await StartAsync(storage: storage);
         using var client = new DashboardClient(s.Server.BaseAddress);
         foreach (var least in new[] { LoginDelay, LoginDelay * 2 })
         {
@@ -246,10 +246,10 @@ public sealed class DashboardTests
         Assert.False(File.Exists(Path.Combine(s.DataDir, "content", "escape.json")));
     }
 
-    [Fact]
-    public async Task Players_are_found_by_name_shown_read_only_and_a_reset_password_replaces_the_old_one()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Players_are_found_by_name_shown_read_only_and_a_reset_password_replaces_the_old_one(string storage)
     {
-        await using var s = await StartAsync();
+        await using var s = await StartAsync(storage: storage);
         var ann = await s.NewPlayerAsync("Annika");
         await s.NewPlayerAsync("bob");
         await s.Db(HttpMethod.Put, "user_progress/" + ann.Uid, ann.IdToken, new JsonObject { ["9|wn"] = 4 });
@@ -274,10 +274,10 @@ public sealed class DashboardTests
         Assert.False((await s.Http.GetAsync("graph/me?access_token=" + ann.ProviderToken)).IsSuccessStatusCode);
     }
 
-    [Fact]
-    public async Task Past_periods_show_each_prize_and_whether_it_was_claimed()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Past_periods_show_each_prize_and_whether_it_was_claimed(string storage)
     {
-        await using var s = await StartAsync();
+        await using var s = await StartAsync(storage: storage);
         var ann = await s.NewPlayerAsync("ann");
         var bob = await s.NewPlayerAsync("bob");
         await s.Server.Services.Leaderboard.RunDueAsync(); // sets the first end

@@ -173,6 +173,31 @@ public sealed class DashboardTests
     }
 
     [Fact]
+    public async Task The_admin_commands_run_the_same_actions_and_rules_as_the_pages()
+    {
+        await using var s = await StartAsync();
+        var ann = await s.NewPlayerAsync("Annika");
+        async Task<(int code, string output, string error)> Admin(params string[] args)
+        {
+            var output = new StringWriter();
+            var error = new StringWriter();
+            var code = await Cloud.Admin.AdminCli.RunAsync([.. args, "--url", s.Server.BaseAddress.ToString(), "--data", s.DataDir], output, error);
+            return (code, output.ToString(), error.ToString());
+        }
+        var (found, list, _) = await Admin("users", "search", "nik");
+        Assert.Equal(0, found);
+        Assert.Contains(ann.Uid, list, StringComparison.Ordinal);
+        Assert.Contains("\"account\":\"Annika\"", (await Admin("users", "show", ann.Uid)).output, StringComparison.Ordinal);
+        var (reset, answer, _) = await Admin("users", "reset-password", ann.Uid);
+        Assert.Equal(0, reset);
+        Assert.Equal(ann.Uid, (await s.SignInAsync("Annika", JsonNode.Parse(answer)!["password"]!.GetValue<string>())).Uid);
+        var (refused, _, why) = await Admin("settings", "set", "ads_interval", "99999");
+        Assert.Equal(1, refused);
+        Assert.Contains("0 to 3600", why, StringComparison.Ordinal);
+        Assert.Equal(0, (await Admin("leaderboard", "periods")).code);
+    }
+
+    [Fact]
     public async Task A_gift_from_the_page_is_previewed_then_reaches_only_the_tagged_devices_inbox()
     {
         await using var s = await StartAsync();

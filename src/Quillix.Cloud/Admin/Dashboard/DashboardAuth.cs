@@ -16,9 +16,14 @@ internal sealed class DashboardAuth(CloudServices cloud)
     public static readonly TimeSpan SessionLifetime = TimeSpan.FromHours(8);
     public static readonly TimeSpan MaxDelay = TimeSpan.FromSeconds(30);
 
-    // One login check at a time, so guesses sent side by side wait in line rather than together.
+    // One login check at a time, so guesses sent side by side wait in line rather than together
+    // (the counters below are only touched inside it).
     private readonly SemaphoreSlim _checking = new(1, 1);
     private int _wrongInARow;
+    private long _lastWrong;
+
+    /// <summary>After this long without a wrong token the wait starts again from its first length.</summary>
+    public static readonly TimeSpan QuietReset = TimeSpan.FromMinutes(10);
 
     public sealed record Session(string Csrf);
 
@@ -70,12 +75,15 @@ internal sealed class DashboardAuth(CloudServices cloud)
         {
             if (!cloud.IsAdmin(token))
             {
-                var wrong = Interlocked.Increment(ref _wrongInARow);
+                var at = cloud.NowSeconds;
+                if (at - _lastWrong > (long)QuietReset.TotalSeconds) _wrongInARow = 0;
+                _lastWrong = at;
+                var wrong = ++_wrongInARow;
                 var wait = TimeSpan.FromTicks(Math.Min(MaxDelay.Ticks, cloud.Options.AdminLoginDelay.Ticks << Math.Min(wrong - 1, 5)));
                 await Task.Delay(wait, cloud.Time, ctx.RequestAborted);
                 return Outcome.Wrong;
             }
-            Interlocked.Exchange(ref _wrongInARow, 0);
+            _wrongInARow = 0;
         }
         finally { _checking.Release(); }
 

@@ -161,7 +161,7 @@ internal static class DashboardPages
 
     private static Html Note(bool good, string text) => Html.Of($"<div class=\"note {(good ? "good" : "bad")}\" role=\"status\">{text}</div>");
 
-    private static Task Layout(Page p, int status, string title, Html body)
+    private static Task Layout(Page p, int status, string title, Html body, Html head = default)
     {
         var here = p.Ctx.Request.Path.Value ?? "";
         var nav = Nav.Select(n =>
@@ -170,26 +170,26 @@ internal static class DashboardPages
             var cls = here == href || here.StartsWith(href + "/", StringComparison.Ordinal) ? " class=\"here\"" : "";
             return Html.Of($"<a href=\"{href}\"{Html.Raw(cls)}>{n.title}</a>");
         });
-        return Send(p.Ctx, status, title, Html.Of($"""
+        return Send(p.Ctx, status, title, head, Html.Of($"""
             <header><span class="brand">Quillix · Operator</span><nav>{nav}</nav>
             <form method="post" action="/admin/logout">{Csrf(p)}<button class="quiet" type="submit">Log out</button></form></header>
             <main><h1>{title}</h1>{body}</main>
             """));
     }
 
-    private static async Task Send(HttpContext ctx, int status, string title, Html body)
+    private static async Task Send(HttpContext ctx, int status, string title, Html head, Html body)
     {
         ctx.Response.StatusCode = status;
         ctx.Response.ContentType = "text/html; charset=utf-8";
         await ctx.Response.WriteAsync(Html.Of($"""
             <!DOCTYPE html>
             <html lang="en"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">
-            <title>{title} · Quillix</title><link rel="stylesheet" href="/admin/style.css"></head>
+            <title>{title} · Quillix</title><link rel="stylesheet" href="/admin/style.css">{head}</head>
             <body>{body}</body></html>
             """).Markup);
     }
 
-    private static Task LoginPage(HttpContext ctx, int status, string? problem) => Send(ctx, status, "Log in", Html.Of($"""
+    private static Task LoginPage(HttpContext ctx, int status, string? problem) => Send(ctx, status, "Log in", Html.Empty, Html.Of($"""
         <main class="login"><div class="panel"><h1>Quillix · Operator</h1>
         {(problem is null ? Html.Empty : Note(false, problem))}
         <form method="post" action="/admin/login">
@@ -262,6 +262,7 @@ internal static class DashboardPages
         var rows = board.Top.Select(e => Html.Of($"<tr><td class=\"num\">{e.Rank}</td><td>{e.Username ?? "(no name)"}</td><td><code>{e.Key}</code></td><td class=\"num\">{e.Score?.ToJsonString() ?? ""}</td></tr>"));
         var prizes = ((board.Prizes["Ranks"] as JsonArray) ?? []).Select(r => r as JsonObject).Select(r => Html.Of(
             $"<tr><td>{(Http.Long(r, "Min") == Http.Long(r, "Max") ? $"{Http.Long(r, "Min")}" : $"{Http.Long(r, "Min")}–{Http.Long(r, "Max")}")}</td><td class=\"num\">{Http.Long(r, "Amount") ?? 0}</td></tr>"));
+        // The refresh keeps the countdown current without a script; it names the page so a form's answer is never sent again.
         await Layout(p, 200, "Leaderboard", Html.Of($"""
             {note ?? Html.Empty}
             <div class="panel"><span class="muted">The period ends in</span>
@@ -271,7 +272,7 @@ internal static class DashboardPages
             <h2>Prizes</h2><div class="panel"><table><thead><tr><th>Ranks</th><th class="num">Coins</th></tr></thead><tbody>{prizes}</tbody></table></div>
             <h2>The board</h2><div class="panel"><table><thead><tr><th class="num">Rank</th><th>Name</th><th>Player id</th><th class="num">Score</th></tr></thead><tbody>{rows}</tbody></table>
             {(board.Top.Count == 0 ? Html.Of($"<p class=\"muted\">No scores yet this period.</p>") : Html.Empty)}</div>
-            """));
+            """), Html.Of($"<meta http-equiv=\"refresh\" content=\"60; url={Root}/leaderboard\">"));
     }
 
     private static async Task Periods(Page p)
@@ -361,7 +362,7 @@ internal static class DashboardPages
 
     // ---- remote settings ----
 
-    private static async Task SettingsPage(Page p, Html? note, IFormCollection? typed = null)
+    private static async Task SettingsPage(Page p, Html? note, IFormCollection? typed = null, int status = 200)
     {
         var settings = await p.Actions.SettingsAsync();
         string Shown(string key) => typed is not null ? typed["s:" + key].ToString()
@@ -378,7 +379,7 @@ internal static class DashboardPages
             return Html.Of($"<label for=\"{id}\"><code>{s.Key}</code></label>{input}<span class=\"help\">{s.Help}</span>");
         });
         var others = settings.Where(kv => SettingsSchema.Find(kv.Key) is null).Select(kv => Html.Of($"<tr><td><code>{kv.Key}</code></td><td><code>{kv.Value?.ToJsonString() ?? "null"}</code></td></tr>"));
-        await Layout(p, note is not null && note.Value.Markup.Contains("bad", StringComparison.Ordinal) ? 400 : 200, "Remote settings", Html.Of($"""
+        await Layout(p, status, "Remote settings", Html.Of($"""
             {note ?? Html.Empty}
             <div class="panel"><form method="post" action="{Root}/settings">{Csrf(p)}<div class="grid">{rows}</div>
             <p class="muted">An empty field removes the key; the game then keeps its own value.</p><button type="submit">Save the settings</button></form></div>
@@ -405,7 +406,7 @@ internal static class DashboardPages
         }
         var (_, error) = await p.Actions.WriteSettingsAsync(body, merge: true);
         if (error is null) await SettingsPage(p, Note(true, "Saved. Games pick the settings up at their next refresh."));
-        else await SettingsPage(p, Note(false, "Nothing was saved: " + error + "."), form);
+        else await SettingsPage(p, Note(false, "Nothing was saved: " + error + "."), form, status: 400);
     }
 
     // ---- gifts ----

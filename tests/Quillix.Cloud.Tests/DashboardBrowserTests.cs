@@ -79,6 +79,8 @@ public sealed class DashboardBrowserTests(ITestOutputHelper output)
         driver.Navigate().GoToUrl(root + "/admin/ui/players");
         Assert.EndsWith("/admin/login", driver.Url, StringComparison.Ordinal);
         Shot("00-login");
+        // The stylesheet is the server's own, so the pages' policy lets it in.
+        Assert.Equal("rgb(255, 255, 255)", driver.ExecuteScript("return getComputedStyle(document.body).color") as string);
         driver.FindElement(By.Id("token")).SendKeys("wrong token");
         driver.FindElement(By.CssSelector("button[type=submit]")).Click();
         Assert.Contains("not the admin token", Main(), StringComparison.Ordinal);

@@ -267,6 +267,15 @@ public sealed class DashboardTests
                 || answer.Contains("is not a file of a content set", StringComparison.Ordinal), why + ": " + answer);
             Assert.Equal(2, JsonNode.Parse(await s.Http.GetStringAsync("content/version_config.json"))!["ver"]!.GetValue<double>());
         }
+        // An archive above the server's usual body limit still arrives whole.
+        var big = Archive(4, f =>
+        {
+            var data = JsonNode.Parse(f["set/game_data.json"]!)!;
+            data["padding"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(1536 * 1024));
+            f["set/game_data.json"] = data.ToJsonString();
+        });
+        Assert.True(big.Length > s.Server.Services.Options.MaxBodyBytes + 256 * 1024);
+        Assert.Contains("Published as set 2", (await client.UploadAsync("admin/ui/content", "admin/ui/content", "set.zip", big)).body, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(s.DataDir, "escape.json")));
         Assert.False(File.Exists(Path.Combine(s.DataDir, "content", "escape.json")));
     }

@@ -40,6 +40,12 @@ public sealed class CloudOptions
     /// <summary>Writes Kestrel's and the server's log lines to the console (standalone runs).</summary>
     public bool ConsoleLog { get; init; }
 
+    /// <summary>The operator's dashboard answers only callers on this machine unless this is set.</summary>
+    public bool DashboardFromAnywhere { get; init; }
+
+    /// <summary>How long a wrong admin token at the dashboard's login waits before its answer (doubling while wrong ones follow).</summary>
+    public TimeSpan AdminLoginDelay { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Runs the period job in this instance (off for tests that drive it themselves).</summary>
     public bool RunPeriodJob { get; init; } = true;
 }

@@ -96,6 +96,7 @@ public sealed class CloudServer : IAsyncDisposable
         Reports.RiddleReports.Map(app, services);
         Ads.HouseAds.Map(app, services);
         Admin.AdminEndpoints.Map(app, services);
+        Admin.Dashboard.DashboardPages.Map(app, services);
         app.MapGet("/", ctx => Http.Json(ctx, 200, new System.Text.Json.Nodes.JsonObject { ["service"] = "quillix-cloud", ["ok"] = true }));
         DatabaseEndpoints.Map(app, services);
         IdentityEndpoints.Map(app, services, accounts);

@@ -11,6 +11,7 @@ internal static class Program
           --postgres CONN     store in PostgreSQL (else $QUILLIX_CLOUD_POSTGRES, else SQLite in the data folder)
           --period SECONDS    the leaderboard period (default one week)
           --seed-demo N       fill the leaderboard with N demo players at start
+          --dashboard-anywhere  let the operator's dashboard (/admin) answer other machines too (default: this one only)
         """;
 
     private static async Task<int> Main(string[] args)
@@ -18,6 +19,7 @@ internal static class Program
         if (args.Length > 0 && args[0] == "admin") return await Admin.AdminCli.RunAsync(args[1..], Console.Out, Console.Error);
         string? data = null, urls = null, postgres = null;
         int? seed = null;
+        var dashboardAnywhere = false;
         double? period = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -31,6 +33,7 @@ internal static class Program
                     case "--postgres": postgres = Value(); break;
                     case "--seed-demo": seed = int.TryParse(Value(), out var n) && n is >= 1 and <= 100_000 ? n : throw new ArgumentException("--seed-demo takes 1 to 100000"); break;
                     case "--period": period = double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out var p) && p >= 1 ? p : throw new ArgumentException("--period takes seconds, at least 1"); break;
+                    case "--dashboard-anywhere": dashboardAnywhere = true; break;
                     case "--help" or "-h":
                         Console.WriteLine(Usage);
                         return 0;
@@ -51,6 +54,7 @@ internal static class Program
             Postgres = postgres ?? Environment.GetEnvironmentVariable("QUILLIX_CLOUD_POSTGRES"),
             PeriodLength = period is { } s ? TimeSpan.FromSeconds(s) : TimeSpan.FromDays(7),
             ConsoleLog = true,
+            DashboardFromAnywhere = dashboardAnywhere,
         };
         await using var server = await CloudServer.StartAsync(options);
         if (seed is { } count) await Admin.DemoSeed.FillAsync(server.Services, count);

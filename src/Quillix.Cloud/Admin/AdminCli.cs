@@ -11,9 +11,13 @@ public static class AdminCli
     public const string Usage = """
         Usage: Quillix.Cloud admin COMMAND [--url URL] [--data DIR | --token-file FILE]
           users [LIMIT]                 list players
+          users search TEXT             the players whose name holds TEXT
+          users show UID                one player's record
+          users reset-password UID      give the player's account a new random password (printed once)
           users delete UID              delete a player's sign-in, progress and score
           leaderboard [LIMIT]           the top of the board, the period end and the prize table
           leaderboard close             end the current period now
+          leaderboard periods           the closed periods' prizes and who claimed them
           leaderboard prizes FILE       set the prize table ({"Ranks": [{"Min", "Max", "Amount"}, ...]})
           publish-content DIR           publish the five content files in DIR as a new set
           settings                      show the remote settings
@@ -85,10 +89,18 @@ public static class AdminCli
         {
             case "users" when a.Count > 1 && a[1] == "delete":
                 return new HttpRequestMessage(HttpMethod.Delete, "admin/users/" + Uri.EscapeDataString(Arg(2, "a user id")));
+            case "users" when a.Count > 1 && a[1] == "search":
+                return new HttpRequestMessage(HttpMethod.Get, "admin/users?search=" + Uri.EscapeDataString(Arg(2, "a text")));
+            case "users" when a.Count > 1 && a[1] == "show":
+                return new HttpRequestMessage(HttpMethod.Get, "admin/users/" + Uri.EscapeDataString(Arg(2, "a user id")));
+            case "users" when a.Count > 1 && a[1] == "reset-password":
+                return new HttpRequestMessage(HttpMethod.Post, "admin/users/" + Uri.EscapeDataString(Arg(2, "a user id")) + "/password");
             case "users":
                 return new HttpRequestMessage(HttpMethod.Get, "admin/users" + (a.Count > 1 ? "?limit=" + Uri.EscapeDataString(a[1]) : ""));
             case "leaderboard" when a.Count > 1 && a[1] == "close":
                 return new HttpRequestMessage(HttpMethod.Post, "admin/leaderboard/close");
+            case "leaderboard" when a.Count > 1 && a[1] == "periods":
+                return new HttpRequestMessage(HttpMethod.Get, "admin/leaderboard/periods");
             case "leaderboard" when a.Count > 1 && a[1] == "prizes":
                 return new HttpRequestMessage(HttpMethod.Put, "admin/leaderboard/prizes") { Content = Json(FromFile(Arg(2, "a prize table file"))) };
             case "leaderboard":

@@ -1,10 +1,7 @@
 // The admin's endpoints for players and the leaderboard (content, settings, push, analytics and ads
-// map their own admin endpoints beside their public ones).
+// map their own admin endpoints beside their public ones). The work itself is in AdminActions.
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Quillix.Cloud.Database;
-using Quillix.Cloud.Leaderboard;
-using Quillix.Cloud.Storage;
 
 namespace Quillix.Cloud.Admin;
 
@@ -12,67 +9,86 @@ internal static class AdminEndpoints
 {
     public static void Map(WebApplication app, CloudServices cloud)
     {
+        var actions = new AdminActions(cloud);
         app.MapGet("/admin/users", AdminAuth.Only(cloud, async ctx =>
         {
-            var limit = Limit(ctx, 100);
-            var rows = await cloud.Store.ReadAsync(s => s.QueryAsync(
-                $"SELECT uid, display_name, provider, created FROM users ORDER BY created, uid LIMIT {limit}"));
-            var count = await cloud.Store.ReadAsync(s => s.ScalarAsync("SELECT COUNT(*) FROM users"));
+            var (count, users) = await actions.UsersAsync(ctx.Request.Query["search"], Limit(ctx, 100));
             await Http.Json(ctx, 200, new JsonObject
             {
-                ["count"] = Convert.ToInt64(count, CultureInfo.InvariantCulture),
-                ["users"] = new JsonArray(rows.Select(r => (JsonNode?)new JsonObject
-                {
-                    ["uid"] = (string)r[0]!, ["name"] = (string)r[1]!, ["provider"] = (string)r[2]!,
-                    ["created"] = Convert.ToInt64(r[3], CultureInfo.InvariantCulture),
-                }).ToArray()),
+                ["count"] = count,
+                ["users"] = new JsonArray(users.Select(u => (JsonNode?)UserJson(u)).ToArray()),
             });
         }));
 
-        // Deletes the player's sign-in, progress and score; the provider account stays with its owner.
+        app.MapGet("/admin/users/{uid}", AdminAuth.Only(cloud, async ctx =>
+        {
+            if (await actions.PlayerAsync((string)ctx.Request.RouteValues["uid"]!) is not { } p) { await Http.Error(ctx, 404, "no such player"); return; }
+            var body = UserJson(p.User);
+            body["account"] = p.AccountName;
+            body["progress"] = p.Progress?.DeepClone();
+            body["score"] = p.Score?.DeepClone();
+            await Http.Json(ctx, 200, body);
+        }));
+
+        app.MapPost("/admin/users/{uid}/password", AdminAuth.Only(cloud, async ctx =>
+        {
+            if (await actions.ResetPasswordAsync((string)ctx.Request.RouteValues["uid"]!) is not { } password)
+            {
+                await Http.Error(ctx, 404, "the player has no provider account");
+                return;
+            }
+            ctx.Response.Headers.CacheControl = "no-store";
+            await Http.Json(ctx, 200, new JsonObject { ["password"] = password });
+        }));
+
         app.MapDelete("/admin/users/{uid}", AdminAuth.Only(cloud, async ctx =>
         {
-            var uid = (string)ctx.Request.RouteValues["uid"]!;
-            if (DbPath.KeyProblem(uid) is not null) { await Http.Error(ctx, 400, "not a user id"); return; }
-            var deleted = await cloud.Store.WriteAsync([new LockKey("user:" + uid)], async s =>
+            switch (await actions.DeleteUserAsync((string)ctx.Request.RouteValues["uid"]!))
             {
-                await s.ExecAsync("DELETE FROM refresh_tokens WHERE uid = @u", ("u", uid));
-                return await s.ExecAsync("DELETE FROM users WHERE uid = @u", ("u", uid));
-            });
-            await cloud.Database.WriteAsync(Caller.Server, [(DbPath.Parse("user_progress").Child(uid), null), (DbPath.Parse(LeaderboardService.Board).Child(uid), null)]);
-            await Http.Json(ctx, deleted == 1 ? 200 : 404, new JsonObject { ["deleted"] = deleted == 1 });
+                case null: await Http.Error(ctx, 400, "not a user id"); break;
+                case var deleted: await Http.Json(ctx, deleted == true ? 200 : 404, new JsonObject { ["deleted"] = deleted }); break;
+            }
         }));
 
         app.MapGet("/admin/leaderboard", AdminAuth.Only(cloud, async ctx =>
         {
-            var rows = await cloud.Database.QueryAsync(DbPath.Parse(LeaderboardService.Board), "score", new IndexRange(), Limit(ctx, 20), last: true);
-            rows.Reverse();
-            var end = await cloud.Database.ReadAsync(DbPath.Parse(LeaderboardService.EndTime));
+            var board = await actions.LeaderboardAsync(Limit(ctx, 20));
             await Http.Json(ctx, 200, new JsonObject
             {
-                ["lb_endtime"] = end?.DeepClone(),
-                ["top"] = new JsonArray(rows.Select((r, i) => (JsonNode?)new JsonObject
+                ["lb_endtime"] = board.EndTime,
+                ["top"] = new JsonArray(board.Top.Select(e => (JsonNode?)new JsonObject
                 {
-                    ["rank"] = i + 1, ["key"] = r.key, ["username"] = Http.Str(r.value as JsonObject, "username"),
-                    ["score"] = r.value?["score"]?.DeepClone(),
+                    ["rank"] = e.Rank, ["key"] = e.Key, ["username"] = e.Username, ["score"] = e.Score?.DeepClone(),
                 }).ToArray()),
-                ["prizes"] = await cloud.Leaderboard.PrizeTableAsync(),
+                ["prizes"] = board.Prizes,
             });
         }));
 
-        // Ends the current period now: the next look of the period job (or this call) closes it.
-        app.MapPost("/admin/leaderboard/close", AdminAuth.Only(cloud, async ctx =>
+        app.MapGet("/admin/leaderboard/periods", AdminAuth.Only(cloud, async ctx =>
         {
-            await cloud.Database.WriteAsync(Caller.Server, DbPath.Parse(LeaderboardService.EndTime), JsonValue.Create(cloud.NowSeconds));
-            var closed = await cloud.Leaderboard.RunDueAsync();
-            await Http.Json(ctx, 200, new JsonObject { ["closed"] = closed });
+            var periods = await actions.PastPeriodsAsync();
+            await Http.Json(ctx, 200, new JsonObject
+            {
+                ["periods"] = new JsonArray(periods.Select(p => (JsonNode?)new JsonObject
+                {
+                    ["period_end"] = p.End,
+                    ["claims_open"] = p.Open,
+                    ["prizes"] = new JsonArray(p.Prizes.Select(z => (JsonNode?)new JsonObject
+                    {
+                        ["rank"] = z.Rank, ["username"] = z.Username, ["user_id"] = z.UserId, ["score"] = z.Score,
+                        ["amount"] = z.Amount, ["claimed"] = z.Claimed, ["claimed_at"] = z.ClaimedAt,
+                    }).ToArray()),
+                }).ToArray()),
+            });
         }));
+
+        app.MapPost("/admin/leaderboard/close", AdminAuth.Only(cloud, async ctx =>
+            await Http.Json(ctx, 200, new JsonObject { ["closed"] = await actions.ClosePeriodAsync() })));
 
         app.MapPut("/admin/leaderboard/prizes", AdminAuth.Only(cloud, async ctx =>
         {
             var body = await Http.ReadObjectAsync(ctx, 64 * 1024);
-            if (LeaderboardService.PrizeTableProblem(body) is { } problem) { await Http.Error(ctx, 400, problem); return; }
-            await cloud.Leaderboard.SetPrizeTableAsync(body!);
+            if (await actions.SetPrizesAsync(body) is { } problem) { await Http.Error(ctx, 400, problem); return; }
             await Http.Json(ctx, 200, body);
         }));
 
@@ -88,6 +104,11 @@ internal static class AdminEndpoints
             await Http.Json(ctx, 200, new JsonObject { ["seeded"] = n });
         }));
     }
+
+    private static JsonObject UserJson(AdminActions.User u) => new()
+    {
+        ["uid"] = u.Uid, ["name"] = u.Name, ["provider"] = u.Provider, ["created"] = u.Created,
+    };
 
     private static int Limit(HttpContext ctx, int fallback) =>
         int.TryParse(ctx.Request.Query["limit"], CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 1000 ? n : fallback;

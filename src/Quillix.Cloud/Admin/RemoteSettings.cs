@@ -19,27 +19,30 @@ internal static class RemoteSettings
         app.MapGet("/admin/settings", AdminAuth.Only(cloud, async ctx => await Http.Json(ctx, 200, await GetAsync(cloud.Store))));
         app.MapMethods("/admin/settings", ["PUT", "PATCH"], AdminAuth.Only(cloud, async ctx =>
         {
-            if (await Http.ReadObjectAsync(ctx, MaxBytes) is not { } body)
-            {
-                await Http.Error(ctx, 400, "the settings are one JSON object of keys");
-                return;
-            }
-            var merge = ctx.Request.Method == "PATCH";
-            var result = await cloud.Store.WriteAsync([new LockKey(Key)], async s =>
-            {
-                var settings = merge && await s.GetKvAsync(Key) is { } text ? (JsonObject)JsonNode.Parse(text)! : new JsonObject();
-                foreach (var (k, v) in body)
-                {
-                    if (k.Length is 0 or > 128) return null;
-                    settings.Remove(k);
-                    if (v is not null) settings[k] = v.DeepClone();
-                }
-                await s.SetKvAsync(Key, settings.ToJsonString());
-                return settings;
-            });
-            if (result is null) await Http.Error(ctx, 400, "keys have 1 to 128 characters");
+            var body = await Http.ReadObjectAsync(ctx, MaxBytes);
+            var (result, error) = body is null ? (null, "the settings are one JSON object of keys") : await WriteAsync(cloud.Store, body, merge: ctx.Request.Method == "PATCH");
+            if (error is not null) await Http.Error(ctx, 400, error);
             else await Http.Json(ctx, 200, result);
         }));
+    }
+
+    /// <summary>Merges (a null removes the key) or replaces the settings; the settings in force, or why nothing changed.</summary>
+    public static async Task<(JsonObject? settings, string? error)> WriteAsync(SqlStore store, JsonObject body, bool merge)
+    {
+        foreach (var (k, v) in body)
+            if (SettingsSchema.Problem(k, v) is { } problem) return (null, problem);
+        var result = await store.WriteAsync([new LockKey(Key)], async s =>
+        {
+            var settings = merge && await s.GetKvAsync(Key) is { } text ? (JsonObject)JsonNode.Parse(text)! : new JsonObject();
+            foreach (var (k, v) in body)
+            {
+                settings.Remove(k);
+                if (v is not null) settings[k] = v.DeepClone();
+            }
+            await s.SetKvAsync(Key, settings.ToJsonString());
+            return settings;
+        });
+        return (result, null);
     }
 
     public static async Task<JsonObject> GetAsync(SqlStore store) =>

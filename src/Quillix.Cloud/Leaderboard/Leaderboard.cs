@@ -13,6 +13,10 @@ public sealed class LeaderboardService(CloudServices cloud)
     public const string EndTime = "lb_endtime";
     public const string Rewards = "weekly_rewards";
     public const string PrizeTableKey = "prize_table";
+    public const string PastPeriodPrefix = "lb_period:";
+
+    public static long? PeriodEndOf(JsonObject rewards) =>
+        rewards.Select(p => Http.Long(p.Value as JsonObject, "period_end")).FirstOrDefault(e => e is not null);
 
     public static readonly JsonObject DefaultPrizes = new()
     {
@@ -157,6 +161,9 @@ public sealed class LeaderboardService(CloudServices cloud)
                 ["claimed"] = false,
             };
         }
+        // The prizes being replaced keep their claims in the period history.
+        if (await s.ReadTreeAsync(DbPath.Parse(Rewards)) is JsonObject previous && PeriodEndOf(previous) is { } previousEnd)
+            await s.SetKvAsync(PastPeriodPrefix + previousEnd.ToString("D12", CultureInfo.InvariantCulture), previous.ToJsonString());
         await s.WriteTreeAsync(DbPath.Parse(Rewards), rewards.Count == 0 ? null : rewards);
         await s.WriteTreeAsync(DbPath.Parse(Board), null);
     }

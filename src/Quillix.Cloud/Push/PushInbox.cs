@@ -81,39 +81,44 @@ internal static class PushInbox
         app.MapPost("/admin/push", AdminAuth.Only(cloud, async ctx =>
         {
             var body = await Http.ReadObjectAsync(ctx, 64 * 1024);
-            if (body is null) { await Http.Error(ctx, 400, "the body is a message"); return; }
-            var payload = new JsonObject
+            var (sent, error) = body is null ? (0, "the body is a message") : await SendAsync(cloud, body, preview: false);
+            if (error is not null) await Http.Error(ctx, 400, error);
+            else await Http.Json(ctx, 200, new JsonObject { ["sent"] = sent });
+        }));
+    }
+
+    /// <summary>
+    /// Puts the message into the inbox of every matching device (or, as a preview, only counts them); the
+    /// number reached, or why the message was refused.
+    /// </summary>
+    public static async Task<(int sent, string? error)> SendAsync(CloudServices cloud, JsonObject body, bool preview)
+    {
+        var payload = new JsonObject
+        {
+            ["title"] = Http.Str(body, "title") ?? "",
+            ["body"] = Http.Str(body, "body") ?? "",
+            ["data"] = body["data"] is JsonObject data ? data.DeepClone() : new JsonObject(),
+        };
+        if (Http.Str(body, "special_gifts") is { } gift) payload["data"]!["special_gifts"] = gift;
+        if (payload["data"] is JsonObject d && d.Any(p => p.Value is not JsonValue v || v.GetValueKind() != JsonValueKind.String))
+            return (0, "data is a map of texts");
+        if (Audience(body) is not { } matches)
+            return (0, "audience is \"all\", {\"topic\": name} or {\"tags\": [{\"key\", \"relation\", \"value\"}, ...]}");
+        var sent = await cloud.Store.WriteAsync([new LockKey("push-send")], async s =>
+        {
+            var devices = await s.QueryAsync("SELECT id, tags, topics FROM push_devices");
+            var n = 0;
+            foreach (var dev in devices)
             {
-                ["title"] = Http.Str(body, "title") ?? "",
-                ["body"] = Http.Str(body, "body") ?? "",
-                ["data"] = body["data"] is JsonObject data ? data.DeepClone() : new JsonObject(),
-            };
-            if (Http.Str(body, "special_gifts") is { } gift) payload["data"]!["special_gifts"] = gift;
-            if (payload["data"] is JsonObject d && d.Any(p => p.Value is not JsonValue v || v.GetValueKind() != JsonValueKind.String))
-            {
-                await Http.Error(ctx, 400, "data is a map of texts");
-                return;
-            }
-            if (Audience(body) is not { } matches)
-            {
-                await Http.Error(ctx, 400, "audience is \"all\", {\"topic\": name} or {\"tags\": [{\"key\", \"relation\", \"value\"}, ...]}");
-                return;
-            }
-            var sent = await cloud.Store.WriteAsync([new LockKey("push-send")], async s =>
-            {
-                var devices = await s.QueryAsync("SELECT id, tags, topics FROM push_devices");
-                var n = 0;
-                foreach (var dev in devices)
-                {
-                    if (!matches((JsonObject)JsonNode.Parse((string)dev[1]!)!, (JsonArray)JsonNode.Parse((string)dev[2]!)!)) continue;
+                if (!matches((JsonObject)JsonNode.Parse((string)dev[1]!)!, (JsonArray)JsonNode.Parse((string)dev[2]!)!)) continue;
+                if (!preview)
                     await s.ExecAsync("INSERT INTO push_messages (device_id, payload, created) VALUES (@d, @p, @c)",
                         ("d", dev[0]), ("p", payload.ToJsonString()), ("c", cloud.NowSeconds));
-                    n++;
-                }
-                return n;
-            });
-            await Http.Json(ctx, 200, new JsonObject { ["sent"] = sent });
-        }));
+                n++;
+            }
+            return n;
+        });
+        return (sent, null);
     }
 
     private static async Task RegisterAsync(HttpContext ctx, CloudServices cloud)

@@ -28,9 +28,21 @@ public sealed class KeyboardWindowTests
     private static PngImage Shot(string name, double exitAfter, params string[] args)
     {
         var file = Path.Combine(ShotsDir, name + ".png");
-        var run = GameProcess.Run(["--exit-after", exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", file, .. args]);
+        var run = GameProcess.Run(["--exit-after", exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", file, .. args],
+            dataDir: ReturningPlayer());
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
         return PngImage.Load(file);
+    }
+
+    // A data folder whose privacy notice and tutorial are behind the player: the keys go where the walk expects.
+    private static string ReturningPlayer()
+    {
+        var dir = Directory.CreateTempSubdirectory("quillix-keys-").FullName;
+        var store = Quillix.Game.EncryptedPreferenceStore.InFolder(dir);
+        store.SetBool("is_gdpr_appeared", true);
+        store.SetBool("is_howto_shown", true);
+        store.Save();
+        return dir;
     }
 
     // The ring's light amber band (its dark edges blend into the indigo around it).

@@ -132,11 +132,12 @@ public sealed class PackageTests
     }
 
     [PackageFact]
-    public void The_packaged_program_is_one_native_file_with_its_library_and_assets()
+    public void The_packaged_program_is_one_native_file_with_its_libraries_and_assets()
     {
         var app = Path.Combine(Package, "app");
         var files = Directory.EnumerateFiles(app).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
-        Assert.Equal(["Quillix", "libraylib.so"], files);
+        // The window's library and the embedded backend's SQLite.
+        Assert.Equal(["Quillix", "libe_sqlite3.so", "libraylib.so"], files);
         var head = new byte[4];
         using (var f = File.OpenRead(Path.Combine(app, "Quillix"))) f.ReadExactly(head);
         Assert.Equal(new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F' }, head);

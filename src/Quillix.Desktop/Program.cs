@@ -65,6 +65,7 @@ internal static class Program
         Application.UrlOpener = DesktopOpener.Open;
         Warmup.Start(Resources.Root);
         Backend.Start(options.BackendUrl, DataFolder.Path);
+        Advertising.Wire(DataFolder.Path, Backend.Address);
 
         var host = new RaylibHost(new WindowOptions
         {
@@ -80,6 +81,7 @@ internal static class Program
         Reminders.Wire();
         var exitCode = host.Run(() => Scenes.Start(options));
         Reminders.Flush();
+        Advertising.FlushAsync().GetAwaiter().GetResult();
         Backend.StopAsync().GetAwaiter().GetResult();
         return exitCode;
     }

@@ -12,15 +12,22 @@ namespace AdServers
         public const int InterstitialType = 3, BannerType = 4, BottomBannerType = 8, TopBannerType = 16, RewardedVideoType = 128;
         public const int InitialisedTypes = InterstitialType | BannerType | RewardedVideoType;
 
+        /// <summary>The one network the mediation reaches here: the backend's house ads.</summary>
+        public const string HouseNetwork = "house";
+
         public static bool Initialised { get; private set; }
 
         static MyAppodeal() => GameState.Register(static () => Initialised = false);
 
         public static void Initialise()
         {
-            // The key is a value of the build: its presence is logged, never its text.
-            Initialised = AdSettings.IsAppKey(AdSettings.AppodealAppKey) && !AdSettings.DisabledAppodealAdapters.Contains("house", StringComparer.OrdinalIgnoreCase);
-            Log.Info("[Ads] Appodeal " + (Initialised ? "initialised for types " + InitialisedTypes : "not initialised (no app key of the right form)"));
+            // The key is a value of the build: its presence is logged, never its text. The house server
+            // needs none; a key of the wrong form is a broken build setting and leaves the network off.
+            var key = AdSettings.AppodealAppKey;
+            var keyOk = key.Length == 0 || AdSettings.IsAppKey(key);
+            Initialised = keyOk && !AdSettings.DisabledAppodealAdapters.Contains(HouseNetwork, StringComparer.OrdinalIgnoreCase);
+            Log.Info("[Ads] Appodeal " + (Initialised ? $"initialised for types {InitialisedTypes} ({(key.Length > 0 ? "with" : "without")} an app key)"
+                : keyOk ? "left out by the settings" : "not initialised: the app key is not 48 hexadecimal characters"));
         }
     }
 

@@ -45,12 +45,20 @@ public sealed class AdManager : IAdService
         instance = this;
         DialogController.onDialogsOpened += OnDialogOpened;
         DialogController.onDialogsClosed += OnDialogClosed;
+        SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    // Banners belong to the puzzle screen alone.
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene.buildIndex != CommonConst.GAMEPLAY_SCENE_NO) HideBannerAds();
     }
 
     private void Detach()
     {
         DialogController.onDialogsOpened -= OnDialogOpened;
         DialogController.onDialogsClosed -= OnDialogClosed;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
     }
 
     /// <summary>True while a banner is meant to be on screen.</summary>

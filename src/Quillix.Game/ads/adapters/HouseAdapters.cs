@@ -24,7 +24,8 @@ public abstract class HouseFullScreenAd : IGenericAdTag, IAdReady, IShowAd<Actio
 
     public event Action? AdClosed;
 
-    protected HouseAdSlot Slot => slot;
+    /// <summary>The adapter's loaded ad and its retries.</summary>
+    public HouseAdSlot Slot => slot;
 
     protected HouseFullScreenAd(HouseAdSlot slot, IAdPresenter presenter)
     {
@@ -48,13 +49,24 @@ public abstract class HouseFullScreenAd : IGenericAdTag, IAdReady, IShowAd<Actio
             return;
         }
         onAdComplete = argument;
+        _inShow = true;
         OnShow(ad);
     }
 
     protected abstract void OnShow(HouseAd ad);
 
-    /// <summary>After the pause: the completion (when earned), then the close, then the next load.</summary>
-    protected void End(bool complete, Action? report = null) => Quillix.Game.Timer.Schedule(null, CompletionDelaySeconds, () =>
+    /// <summary>After the pause: the completion (when earned), then the close, then the next load. A second
+    /// report of the same show (a late or repeated callback) is dropped.</summary>
+    protected void End(bool complete, Action? report = null)
+    {
+        if (!_inShow) return;
+        _inShow = false;
+        Quillix.Game.Timer.Schedule(null, CompletionDelaySeconds, () => Finish(complete, report));
+    }
+
+    private bool _inShow;
+
+    private void Finish(bool complete, Action? report)
     {
         var callback = onAdComplete;
         onAdComplete = null;
@@ -65,7 +77,7 @@ public abstract class HouseFullScreenAd : IGenericAdTag, IAdReady, IShowAd<Actio
         }
         AdClosed?.Invoke();
         slot.Request();
-    });
+    }
 }
 
 /// <summary>An interstitial: completes when closed.</summary>

@@ -276,6 +276,13 @@ public sealed class AdViews : Behaviour, IAdPresenter
         ended?.Invoke(watched, (long)(_shownSeconds * 1000));
     }
 
+    public void Dismiss()
+    {
+        _interstitialClosed = null;
+        _rewardEnded = null;
+        _full?.SetActive(false);
+    }
+
     // A new ad over one still up ends the old one without its reward.
     private void EndQuietly()
     {
@@ -306,6 +313,11 @@ public sealed class AdViewsPresenter : IAdPresenter, KorvaneTools.Ads.Manager.IP
     public void ShowInterstitial(HouseAd ad, Action closed) => AdViews.Ensure().ShowInterstitial(ad, closed);
 
     public void ShowRewarded(HouseAd ad, Action<bool, long> ended) => AdViews.Ensure().ShowRewarded(ad, ended);
+
+    public void Dismiss()
+    {
+        if (AdViews.instance is { } views && EngineObject.Exists(views)) views.Dismiss();
+    }
 
     public bool CanShow => !string.IsNullOrWhiteSpace(AdSettings.PromoApp3StoreId);
 

@@ -63,6 +63,10 @@ internal sealed class FakePresenter : IAdPresenter
         if (Throws) throw new InvalidOperationException("no window");
         Ended = ended;
     }
+
+    public int Dismissed { get; private set; }
+
+    public void Dismiss() => Dismissed++;
 }
 
 /// <summary>A banner adapter whose readiness the test sets, recording what it was asked.</summary>

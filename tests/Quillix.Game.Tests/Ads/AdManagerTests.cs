@@ -98,7 +98,8 @@ public sealed class AdManagerTests : GameTest
         Assert.Equal(rewards, _analytics.Of(AnalyticsStream.Engine).Count(e => e == "Ads/Reward/Appodeal"));
         if (rewards == 0) Assert.Contains(AdManager.RewardNotEarnedText, _toasts);
         // The next video is loading (or loaded) for the next time.
-        Assert.True(_server.Requested.Count >= 2 || end == VideoEnd.ShowFails);
+        Assert.True(_server.Requested.Count >= 2);
+        Assert.Equal(end == VideoEnd.NeverEnds ? 1 : 0, _views.Dismissed);
     }
 
     [Fact]

@@ -31,6 +31,9 @@ public interface IAdPresenter
 
     /// <summary>A rewarded video with a visible countdown; <paramref name="ended"/> once, with whether it was watched to its end and for how long.</summary>
     void ShowRewarded(HouseAd ad, Action<bool, long> ended);
+
+    /// <summary>Takes a full-screen ad down without reporting its end.</summary>
+    void Dismiss();
 }
 
 public sealed class NullHouseAdServer : IHouseAdServer

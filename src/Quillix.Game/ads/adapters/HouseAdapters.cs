@@ -50,7 +50,22 @@ public abstract class HouseFullScreenAd : IGenericAdTag, IAdReady, IShowAd<Actio
         }
         onAdComplete = argument;
         _inShow = true;
-        OnShow(ad);
+        var show = ++_shows;
+        // A view that never reports its end is taken down before the manager's own bound, so the next ad loads.
+        Quillix.Game.Timer.Schedule(null, GiveUpSeconds, () =>
+        {
+            if (!_inShow || show != _shows) return;
+            Quillix.Engine.Log.Warning("[Ads] " + name + ": the ad did not end in time");
+            presenter.Dismiss();
+            End(false);
+        });
+        try { OnShow(ad); }
+        catch (Exception e)
+        {
+            // A show that fails ends like an ad closed at once.
+            Quillix.Engine.Log.Exception(e, "[Ads] " + name + ": the ad could not be shown");
+            End(false);
+        }
     }
 
     protected abstract void OnShow(HouseAd ad);
@@ -65,6 +80,9 @@ public abstract class HouseFullScreenAd : IGenericAdTag, IAdReady, IShowAd<Actio
     }
 
     private bool _inShow;
+    private int _shows;
+
+    public const float GiveUpSeconds = KorvaneTools.Ads.Manager.AdManager.MaxShowSeconds - 1;
 
     private void Finish(bool complete, Action? report)
     {

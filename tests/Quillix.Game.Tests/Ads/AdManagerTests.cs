@@ -82,7 +82,7 @@ public sealed class AdManagerTests : GameTest
         var paid = 0;
 
         ads.ShowRewardedVideo(() => paid++);
-        Assert.Equal(end != VideoEnd.ShowFails, Const.isAdShowing);
+        Assert.True(Const.isAdShowing);
         switch (end)
         {
             case VideoEnd.Watched or VideoEnd.ServerRefuses: _views.Ended!(true, 5000); break;

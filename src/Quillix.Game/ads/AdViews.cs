@@ -96,7 +96,7 @@ public sealed class AdViews : Behaviour, IAdPresenter
         var canvas = fullRoot.AddComponent<Canvas>();
         canvas.sortingLayerName = "UI3";
         var backdrop = UiKit.NewImage(fullRoot.transform, "FullScreen", Color.Black.WithAlpha(0.94f));
-        backdrop.transform.StretchToParent();
+        UiKit.Place(backdrop.transform, 0, 0, Palette.ScreenWidth, Palette.ScreenHeight);
         _fullPicture = UiKit.NewImage(backdrop.transform, "Creative", Color.White);
         _fullPicture.preserveAspect = true;
         _fullPicture.raycastTarget = false;
@@ -124,7 +124,7 @@ public sealed class AdViews : Behaviour, IAdPresenter
     private void BuildPromo(Transform parent)
     {
         var panel = UiKit.NewImage(parent, "PromoAd", Palette.Overlay);
-        panel.transform.StretchToParent();
+        UiKit.Place(panel.transform, 0, 0, Palette.ScreenWidth, Palette.ScreenHeight);
         var card = UiKit.NewImage(panel.transform, "Card", Palette.DialogPanel, ImageShape.RoundedRectangle);
         card.cornerRadius = Palette.CornerSmall;
         UiKit.Place(card.transform, 0, 0, Palette.DialogWidth, 760);

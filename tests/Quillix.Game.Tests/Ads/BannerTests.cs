@@ -82,4 +82,16 @@ public sealed class BannerTests : PuzzleScreenTest
         Assert.False(HeadlessHost.Get("AdViews/BannerCanvas/Banner").activeSelf);
         Assert.True(pad.GetComponentsInChildren<Engine.UI.Button>().Min(b => b.transform.WorldRect().yMin) < lowestKey);
     }
+
+    [Fact]
+    public void A_banner_that_loads_after_the_puzzle_is_up_still_shows()
+    {
+        _banner.Ready = false;
+        var ads = Install();
+        Enter((0, 0, 2), intro: false);
+        Assert.False(ads.BannerShown);
+        _banner.Ready = true;
+        Host.RunFor(AdManager.BannerRetrySeconds + 0.5);
+        Assert.True(ads.BannerShown);
+    }
 }

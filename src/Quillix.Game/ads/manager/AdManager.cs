@@ -123,6 +123,7 @@ public sealed class AdManager : IAdService
         var show = new FullScreenShow(adapter, rewarded =>
         {
             Const.isAdShowing = false;
+            ShowBannerAds();
             if (rewarded) onComplete();
             else Toast.ShowMessage(RewardNotEarnedText, Toast.DefaultSeconds);
         });
@@ -217,12 +218,27 @@ public sealed class AdManager : IAdService
         if (!InterstitialPacing.BannerAllowed(InGameplay, Prefs.Active_Category, Prefs.Active_Word, DialogController.IsDialogShowing() || Const.isAdShowing))
             return;
         _bannerShown = ShowAd<IBannerTag, BannerPos>(BannerPos.Bottom);
-        if (!_bannerShown) RequestAd<IBannerTag>();
+        if (_bannerShown) return;
+        RequestAd<IBannerTag>();
+        // No banner loaded yet: look again shortly, as long as nothing has hidden banners since.
+        if (_bannerRetry) return;
+        _bannerRetry = true;
+        var hides = _hides;
+        Quillix.Game.Timer.Schedule(null, BannerRetrySeconds, () =>
+        {
+            _bannerRetry = false;
+            if (hides == _hides && !_bannerShown && ReferenceEquals(instance, this)) ShowBannerAds();
+        });
     }
+
+    public const float BannerRetrySeconds = 1f;
+    private bool _bannerRetry;
+    private int _hides;
 
     public void HideBannerAds()
     {
         _bannerShown = false;
+        _hides++;
         HideAd<IBannerTag>();
     }
 

@@ -94,4 +94,30 @@ public sealed class BannerTests : PuzzleScreenTest
         Host.RunFor(AdManager.BannerRetrySeconds + 0.5);
         Assert.True(ads.BannerShown);
     }
+
+    [Fact]
+    public void The_back_key_closes_a_rewarded_video_early_without_its_reward_and_leaves_the_puzzle_screen_alone()
+    {
+        var server = new FakeAdServer();
+        AdServers.AdSettings.AppodealRewardUnit = "rewarded";
+        AdServers.MyAppodeal.Initialise();
+        var reward = new AppodealReward(server, new AdViewsPresenter());
+        reward.StartAd();
+        var ads = Install(reward);
+        _ = UserInput.instance;
+        Enter((0, 0, 0));
+        var paid = 0;
+        ads.ShowRewardedVideo(() => paid++);
+        Host.RunFor(1);
+        Assert.True(AdViews.instance!.FullScreenShown);
+        Assert.Equal("Reward in 4 s", AdViews.instance.Countdown);
+
+        Host.PressKey(Engine.KeyCode.Escape);
+        Host.RunFor(1);
+        Assert.False(AdViews.instance.FullScreenShown);
+        Assert.Equal(0, paid);
+        Assert.Contains(AdManager.RewardNotEarnedText, Toasts);
+        Assert.Equal(CommonConst.GAMEPLAY_SCENE_NO, SceneManager.GetActiveScene().buildIndex);
+        Assert.Empty(server.Confirmed);
+    }
 }

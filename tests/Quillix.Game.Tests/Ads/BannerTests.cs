@@ -9,6 +9,17 @@ namespace Quillix.Game.Tests.Ads;
 public sealed class BannerTests : PuzzleScreenTest
 {
     private readonly FakeBanner _banner = new("banner", true);
+    private readonly FakeAdServer _server = new();
+
+    // A real adapter drawing in the real ad views, on the fake server.
+    private static T OnTheWindow<T>(T adapter) where T : AdServers.IStartAd, KorvaneTools.Ads.Relations.Shared.IGenericAdTag
+    {
+        AdServers.AdSettings.AppodealBannerUnit = "banner";
+        AdServers.AdSettings.AppodealRewardUnit = "rewarded";
+        AdServers.MyAppodeal.Initialise();
+        adapter.StartAd();
+        return adapter;
+    }
 
     private AdManager Install(params KorvaneTools.Ads.Relations.Shared.IGenericAdTag[] adapters)
     {
@@ -62,12 +73,7 @@ public sealed class BannerTests : PuzzleScreenTest
     [Fact]
     public void The_banner_strip_never_covers_the_answer_pad()
     {
-        var server = new FakeAdServer();
-        AdServers.AdSettings.AppodealBannerUnit = "banner";
-        AdServers.MyAppodeal.Initialise();
-        var banner = new AppodealBanner(server, new AdViewsPresenter());
-        banner.StartAd();
-        var ads = Install(banner);
+        var ads = Install(OnTheWindow(new AppodealBanner(_server, new AdViewsPresenter())));
         Enter((0, 0, 2));
         Assert.True(ads.BannerShown);
         Host.Step();
@@ -98,12 +104,7 @@ public sealed class BannerTests : PuzzleScreenTest
     [Fact]
     public void The_back_key_closes_a_rewarded_video_early_without_its_reward_and_leaves_the_puzzle_screen_alone()
     {
-        var server = new FakeAdServer();
-        AdServers.AdSettings.AppodealRewardUnit = "rewarded";
-        AdServers.MyAppodeal.Initialise();
-        var reward = new AppodealReward(server, new AdViewsPresenter());
-        reward.StartAd();
-        var ads = Install(reward);
+        var ads = Install(OnTheWindow(new AppodealReward(_server, new AdViewsPresenter())));
         _ = UserInput.instance;
         Enter((0, 0, 0));
         var paid = 0;
@@ -118,6 +119,6 @@ public sealed class BannerTests : PuzzleScreenTest
         Assert.Equal(0, paid);
         Assert.Contains(AdManager.RewardNotEarnedText, Toasts);
         Assert.Equal(CommonConst.GAMEPLAY_SCENE_NO, SceneManager.GetActiveScene().buildIndex);
-        Assert.Empty(server.Confirmed);
+        Assert.Empty(_server.Confirmed);
     }
 }

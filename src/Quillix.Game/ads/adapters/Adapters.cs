@@ -31,7 +31,8 @@ namespace AdServers
         }
     }
 
-    /// <summary>The ReadAdEx settings, refreshed from remote settings ("readAdEx_enabled", "readAdex_int_id").</summary>
+    /// <summary>The ReadAdEx settings, refreshed from remote settings ("readAdEx_enabled", "readAdex_int_id"); the
+    /// banner's unit is read and logged but stays the build's. The interstitial unit applies from its next load.</summary>
     public static class MyReadAdEx
     {
         public static string InterstitialAdUnitId { get; set; } = "";
@@ -42,8 +43,8 @@ namespace AdServers
         {
             Enabled = RemoteSettings.GetBool("readAdEx_enabled", Enabled);
             InterstitialAdUnitId = RemoteSettings.GetString("readAdex_int_id", InterstitialAdUnitId);
-            ReadAdExAds.ReadAdExBanner.bannerAdUnitId = RemoteSettings.GetString("readAdex_ban_id", ReadAdExAds.ReadAdExBanner.bannerAdUnitId);
-            Log.Info("[Ads] ReadAdEx " + (Enabled ? "enabled" : "disabled"));
+            var bannerUnit = RemoteSettings.GetString("readAdex_ban_id", ReadAdExAds.ReadAdExBanner.bannerAdUnitId);
+            Log.Info("[Ads] ReadAdEx " + (Enabled ? "enabled" : "disabled") + (bannerUnit != ReadAdExAds.ReadAdExBanner.bannerAdUnitId ? "; a remote banner unit is not used" : ""));
         }
     }
 }

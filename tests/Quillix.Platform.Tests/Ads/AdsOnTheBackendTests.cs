@@ -135,6 +135,24 @@ public sealed class AdsOnTheBackendTests : IDisposable
         Assert.False(ads.IsRewardedVideoReady);
     }
 
+    [Fact]
+    public async Task Every_unit_the_build_names_is_served_by_the_embedded_backend()
+    {
+        var defaults = System.Text.Json.Nodes.JsonNode.Parse(await File.ReadAllTextAsync(Path.Combine(RepoPaths.Root, "src", "Quillix.Desktop", "ads.defaults.json")))!;
+        var units = new[]
+        {
+            (string)defaults["appodeal_units"]!["banner"]!, (string)defaults["appodeal_units"]!["interstitial"]!, (string)defaults["appodeal_units"]!["rewarded"]!,
+            (string)defaults["readadex_interstitial_unit"]!, (string)defaults["readadex_banner_unit"]!, (string)defaults["adex_interstitial_unit"]!,
+        };
+        await using var backend = await TestBackend.StartAsync();
+        using var http = new HttpClient { BaseAddress = backend.Address };
+        foreach (var unit in units)
+        {
+            var answer = await http.GetAsync($"ads/{unit}/request?device_id=device-1");
+            Assert.True(answer.IsSuccessStatusCode, $"{unit}: {(int)answer.StatusCode}");
+        }
+    }
+
     public void Dispose()
     {
         GameState.ResetAll();

@@ -72,6 +72,7 @@ internal static class Program
         Backend.Start(options.BackendUrl, DataFolder.Path);
         // The game asks for the address when it needs it; until the server answers it has none.
         Quillix.Game.BackendLink.Use(static () => Backend.Address.IsCompletedSuccessfully ? Backend.Address.Result : null);
+        Advertising.Wire(DataFolder.Path, Backend.Address);
 
         var geometryFile = Path.Combine(dataDir, WindowGeometry.FileName);
         var host = new RaylibHost(new WindowOptions
@@ -92,6 +93,7 @@ internal static class Program
         Push.Wire();
         var exitCode = host.Run(() => Scenes.Start(options));
         Reminders.Flush();
+        Advertising.FlushAsync().GetAwaiter().GetResult();
         Backend.StopAsync().GetAwaiter().GetResult();
         return exitCode;
     }

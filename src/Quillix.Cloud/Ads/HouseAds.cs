@@ -21,6 +21,10 @@ internal static class HouseAds
         ["banner"] = Unit("banner", 1.0, 150),
         ["interstitial"] = Unit("interstitial", 0.9, 400),
         ["rewarded"] = Unit("rewarded", 1.0, 600, 5000),
+        // The game's second and third networks each have their own unit.
+        ["readadex_interstitial"] = Unit("interstitial", 0.8, 500),
+        ["readadex_banner"] = Unit("banner", 0.9, 250),
+        ["adex_interstitial"] = Unit("interstitial", 0.6, 300),
     };
 
     private static JsonObject Unit(string kind, double fill, int delayMs, int durationMs = 0) =>

@@ -17,6 +17,11 @@ public interface IAdService
 
     /// <summary>An interstitial, then <paramref name="scene"/>.</summary>
     void ShowInterstitial(int scene);
+
+    /// <summary>A banner at the bottom of the puzzle screen, where the rules allow one.</summary>
+    void ShowBannerAds();
+
+    void HideBannerAds();
 }
 
 public sealed class NullAdService : IAdService
@@ -40,6 +45,10 @@ public sealed class NullAdService : IAdService
     public void ShowRewardAds(int coins, int scene) => Toast.ShowMessage(AdNotReadyText, AdNotReadySeconds);
 
     public void AdPrepare() { }
+
+    public void ShowBannerAds() { }
+
+    public void HideBannerAds() { }
 
     /// <summary>With no interstitial the game goes straight on; the puzzle screen reloads in place when it is up.</summary>
     public void ShowInterstitial(int scene)

@@ -35,6 +35,12 @@ public sealed partial class UserInput : Singleton<UserInput>
     /// <summary>One press of the back key.</summary>
     public static void OnBackKey()
     {
+        // A full-screen ad takes the key first: it closes the ad as its close button would.
+        if (AdViews.instance is { } ad && EngineObject.Exists(ad) && ad.FullScreenShown)
+        {
+            ad.OnClose();
+            return;
+        }
         var header = HeaderManager.instance;
         if (!EngineObject.Exists(header))
         {

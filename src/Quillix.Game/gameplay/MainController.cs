@@ -238,6 +238,7 @@ public partial class MainController : BaseController
         yield return Resources.UnloadUnusedAssets();
 
         Const.Is_GameLoaded = true;
+        if (isShowBanner) GameServices.Ads.ShowBannerAds();
         if (Const.GameSession >= 2) Offers.EnsureMissionTracker();
 
         if (IsDailyMode || Prefs.IsHowToShown || !Offers.HasHowTo)
@@ -635,7 +636,17 @@ public partial class MainController : BaseController
     {
         if (Const.Is_WinDialogOpen) return;
         Sound.Click();
-        // No video source yet: the answer the ad manager gives when none is ready.
-        Toast.ShowMessage(AdNotReadyText, 2f);
+        if (!GameServices.Ads.IsRewardedVideoReady)
+        {
+            Toast.ShowMessage(AdNotReadyText, 2f);
+            return;
+        }
+        // The coins are owed (and saved) the moment the video is confirmed, then flown.
+        GameServices.Ads.ShowRewardedVideo(() =>
+        {
+            var owed = RewardLedger.Owe(Const.RewardVideo_Coins);
+            Prefs.Save();
+            CoinReward.Pay(owed, null);
+        });
     }
 }

@@ -194,7 +194,7 @@ public sealed class MainCompletion : IPuzzleCompletion
     {
         if (s.isLevelUp)
         {
-            Analytics("Level_Complete", "Level", Prefs.Active_Level.ToString(CultureInfo.InvariantCulture));
+            AnalyticsScript.FBLevelUp("Level_Complete", "Level", Prefs.Active_Level.ToString(CultureInfo.InvariantCulture));
             Analytics("Activity", "Event", "Level_Complete");
             Analytics("Progress", "Level_Complete", Prefs.Active_Level.ToString(CultureInfo.InvariantCulture));
             Prefs.TotalUnlockedLevelAdded += 1;

@@ -14,6 +14,10 @@ public sealed class FakeAds : IAdService
 
     public bool IsRewardedVideoReady => Ready;
 
+    public void ShowBannerAds() { }
+
+    public void HideBannerAds() { }
+
     public void ShowRewardedVideo(Action onComplete)
     {
         Assert.True(Ready, "a video is shown only when one is ready");

@@ -37,6 +37,7 @@ public enum DialogType
 
     // Our own kinds, past the numbers the game reserves.
     Statistics = 40,
+    SignIn = 41,
 }
 
 /// <summary>What a show request does when a dialog is current.</summary>

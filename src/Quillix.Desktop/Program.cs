@@ -64,7 +64,7 @@ internal static class Program
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "assets");
         Application.UrlOpener = DesktopOpener.Open;
         Warmup.Start(Resources.Root);
-        Backend.Start(options.BackendUrl, DataFolder.Path);
+        Backend.Start(options.BackendUrl ?? CloudAccount.BackendFromEnvironment(), DataFolder.Path);
 
         var host = new RaylibHost(new WindowOptions
         {
@@ -78,6 +78,7 @@ internal static class Program
             Keys = options.Keys,
         });
         Reminders.Wire();
+        CloudAccount.Wire();
         var exitCode = host.Run(() => Scenes.Start(options));
         Reminders.Flush();
         Backend.StopAsync().GetAwaiter().GetResult();

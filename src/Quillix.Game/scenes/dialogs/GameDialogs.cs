@@ -21,6 +21,7 @@ public static class GameDialogs
         PreGeneratedDialogs.Register(DialogType.HintDialog, HintDialogBuilder.Template);
         ProgressionDialogBuilders.RegisterAll();
         StatisticsDialogBuilder.Register();
+        AccountDialogBuilders.Register();
     }
 
     /// <summary>A rounded track with a green horizontal fill (empty), centred at <paramref name="y"/>; answers the fill.</summary>

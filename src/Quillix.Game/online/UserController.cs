@@ -68,6 +68,8 @@ public sealed partial class UserController : Singleton<UserController>
     public IUser user => _user;
     public bool isFirebaseReady => _initialized;
     public bool isFetching => _isFetching;
+    /// <summary>An upload is on its way.</summary>
+    public bool isSaving => _saving;
     public FirebaseAuthenticator? authenticator => _auth;
     public FirebaseRemoteDB? remoteDB => _db;
     public FacebookController facebook => _facebook ??= NewFacebook();

@@ -177,7 +177,7 @@ public sealed class LogoutDialog : Dialog
         var level = allUnlocked ? GameData_Deserialize.Total_Levels(cat) : Prefs.Unlocked_Level + 1;
         if (_level is not null) _level.text = string.Format(CultureInfo.InvariantCulture, "Level: {0}", level);
         if (txtDate is not null) txtDate.text = Clock.Now.ToString("MMMM dd yyyy", CultureInfo.InvariantCulture);
-        if (txtCat is not null) txtCat.text = categories == 0 ? "" : GameData_Deserialize.Get_Categories()[cat].cn;
+        if (txtCat is not null) txtCat.text = categories == 0 ? "" : GameData_Deserialize.Get_Category_Name(cat);
         if (_levelscroll is not null) _levelscroll.fillAmount = 0;
         if (_ProfilePic is not null && _user?.profilePic is { } pic) _ProfilePic.sprite = pic;
         if (txtWarning is not null)

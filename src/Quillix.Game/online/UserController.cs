@@ -189,7 +189,15 @@ public sealed partial class UserController : Singleton<UserController>
         _initialized = true;
         RaiseInitEnd();
         SafeRaise.Raise(firebaseInitializationComplete, true, nameof(firebaseInitializationComplete));
+        // What the last run could not send (its quit does not wait for the network) goes up now.
+        if (_unsentFromLastRun)
+        {
+            _unsentFromLastRun = false;
+            SaveProgressToRemote();
+        }
     }
+
+    private bool _unsentFromLastRun;
 
     private void InitializationFailed()
     {
@@ -488,6 +496,7 @@ public sealed partial class UserController : Singleton<UserController>
             };
             _modifiedValues.TryAdd(key, value);
             _unsent.Add(key);
+            _unsentFromLastRun = true;
         }
     }
 

@@ -102,9 +102,9 @@ public static class AccountDialogBuilders
 
     private static GameObject BuildRetrieve()
     {
-        var (dialog, panel) = DialogLayout.Root<RetrieveDataDialog>("RetrieveDataDialog", DialogType.retrieveData, 1100);
+        var (dialog, panel) = DialogLayout.Root<RetrieveDataDialog>("RetrieveDataDialog", DialogType.retrieveData, 1240);
         dialog.isClosable = false;
-        DialogLayout.Title(panel, "Progress in the cloud", 440);
+        DialogLayout.Title(panel, "Progress in the cloud", 500);
         DialogLayout.Body(panel, "The cloud has more progress than this computer. Take it?", 320, 140);
         DialogLayout.Label(panel, "HereHeading", "This computer", Palette.SubtitleSize, 190, 60, bold: true);
         dialog.current_words = Pair(panel, "HereWords", "puzzles", 120);
@@ -113,7 +113,9 @@ public static class AccountDialogBuilders
         dialog.available_words = Pair(panel, "CloudWords", "puzzles", -100);
         dialog.available_coins = Pair(panel, "CloudCoins", "coins", -160);
         dialog.loadButton = DialogLayout.PrimaryButton(panel, "Load", "Take the cloud's", -300).Button;
-        dialog.keepButton = DialogLayout.NewButton(panel, "Keep", "Keep this computer's", Palette.PanelRaised, -460).Button;
+        var (keep, keepLabel) = DialogLayout.NewButton(panel, "Keep", "Keep this computer's", Palette.PanelRaised, -470);
+        keepLabel.color = Palette.Text;
+        dialog.keepButton = keep;
         var loading = DialogLayout.Label(panel, "Loading", "…", Palette.BodySize, -380, 60);
         loading.gameObject.SetActive(false);
         dialog._loading = loading.gameObject;
@@ -125,7 +127,7 @@ public static class AccountDialogBuilders
     {
         var number = DialogLayout.Label(panel, name, "", Palette.BodySize, y, 60, bold: true);
         number.alignment = TextAnchor.MiddleRight;
-        DialogLayout.Place(number.transform, -110, y, 300, 60);
+        DialogLayout.Place(number.transform, -170, y, 300, 60);
         var label = DialogLayout.Label(panel, name + "Unit", unit, Palette.BodySize, y, 60);
         label.alignment = TextAnchor.MiddleLeft;
         label.color = Palette.TextMuted;

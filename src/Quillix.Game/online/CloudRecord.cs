@@ -18,7 +18,7 @@ public static class CloudRecord
     private static readonly IReadOnlySet<string> LongTextFields = new HashSet<string>(StringComparer.Ordinal) { "18|qxs", "18|sdw" };
 
     /// <summary>Whole numbers that may be -1 (a "none yet" default).</summary>
-    private static readonly IReadOnlySet<string> MayBeMinusOne = new HashSet<string>(StringComparer.Ordinal) { "9|udp" };
+    private static readonly IReadOnlySet<string> MayBeMinusOne = new HashSet<string>(StringComparer.Ordinal) { "9|udp", "9|ldn" };
 
     /// <summary>
     /// The mapped fields of <paramref name="record"/> as local values (bool, int, string) by cloud key, or

@@ -2,6 +2,7 @@
 // and the choice between this device's progress and the cloud's.
 using System.Globalization;
 using Quillix.Engine;
+using Quillix.Engine.Tweening;
 using Quillix.Engine.UI;
 
 namespace Quillix.Game.Online;
@@ -178,7 +179,13 @@ public sealed class LogoutDialog : Dialog
         if (_level is not null) _level.text = string.Format(CultureInfo.InvariantCulture, "Level: {0}", level);
         if (txtDate is not null) txtDate.text = Clock.Now.ToString("MMMM dd yyyy", CultureInfo.InvariantCulture);
         if (txtCat is not null) txtCat.text = categories == 0 ? "" : GameData_Deserialize.Get_Category_Name(cat);
-        if (_levelscroll is not null) _levelscroll.fillAmount = 0;
+        if (_levelscroll is not null)
+        {
+            var words = categories == 0 ? 0 : GameData_Deserialize.Total_Words(cat, Math.Min(Prefs.Unlocked_Level, Math.Max(0, GameData_Deserialize.Total_Levels(cat) - 1)));
+            var to = Prefs.AreYouChampion ? 1f : Prefs.Unlocked_Word > 0 && words > 0 ? Math.Min(1f, Prefs.Unlocked_Word / (float)words) : 0f;
+            _levelscroll.fillAmount = 0;
+            _levelscroll.TweenFill(to, 1f).SetDelay(0.5f);
+        }
         if (_ProfilePic is not null && _user?.profilePic is { } pic) _ProfilePic.sprite = pic;
         if (txtWarning is not null)
         {

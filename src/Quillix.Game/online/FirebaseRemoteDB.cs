@@ -48,7 +48,7 @@ public sealed class FirebaseRemoteDB
             RaiseSaveError("no record");
             return;
         }
-        WithToken(retryAuth: true, token => Transaction(copy, token, null, attempt: 1), RaiseSaveError);
+        WithToken(token => Transaction(copy, token, null, attempt: 1), RaiseSaveError);
     }
 
     /// <summary>The update function: what the record becomes given its current value.</summary>
@@ -75,7 +75,7 @@ public sealed class FirebaseRemoteDB
         {
             CloudServices.OnMain(CloudServices.Database.GetAsync(_progress, token), r =>
             {
-                if (!r.Ok || r.Value is null) RaiseSaveError(FirebaseAuthenticator.Describe(r.Error, r.Message));
+                if (!r.Ok || r.Value is null) RaiseSaveError(Failure(r));
                 else Transaction(changes, token, r.Value, attempt);
             });
             return;
@@ -96,15 +96,15 @@ public sealed class FirebaseRemoteDB
             }
             else if (r.Error == CloudError.Changed && r.Value is not null && attempt < MaxTransactionAttempts)
                 Transaction(changes, token, r.Value, attempt + 1);
-            else RaiseSaveError(FirebaseAuthenticator.Describe(r.Error, r.Message));
+            else RaiseSaveError(Failure(r));
         });
     }
 
     public void Fetch()
     {
-        WithToken(retryAuth: true, token => CloudServices.OnMain(CloudServices.Database.GetAsync(_progress, token), r =>
+        WithToken(token => CloudServices.OnMain(CloudServices.Database.GetAsync(_progress, token), r =>
         {
-            if (!r.Ok || r.Value is null) Raise(fetchError, FirebaseAuthenticator.Describe(r.Error, r.Message), nameof(fetchError));
+            if (!r.Ok || r.Value is null) Raise(fetchError, Failure(r), nameof(fetchError));
             else if (r.Value.Value is JsonObject record) SafeRaise.Raise(fetchSuccess, record, nameof(fetchSuccess));
             else Raise(fetchError, r.Value.Value is null ? "no record" : "the record is not a map", nameof(fetchError));
         }), e => Raise(fetchError, e, nameof(fetchError)));
@@ -114,11 +114,11 @@ public sealed class FirebaseRemoteDB
 
     public void CheckWords()
     {
-        WithToken(retryAuth: true, token => CloudServices.OnMain(CloudServices.Database.GetAsync(_wn_ref, token), r =>
+        WithToken(token => CloudServices.OnMain(CloudServices.Database.GetAsync(_wn_ref, token), r =>
         {
             if (!r.Ok || r.Value is null)
             {
-                Raise(syncCheckError, FirebaseAuthenticator.Describe(r.Error, r.Message), nameof(syncCheckError));
+                Raise(syncCheckError, Failure(r), nameof(syncCheckError));
                 return;
             }
             if (!TryReadInt(r.Value.Value, out var remote))
@@ -153,8 +153,8 @@ public sealed class FirebaseRemoteDB
         _ => JsonValue.Create(Convert.ToString(value, CultureInfo.InvariantCulture) ?? ""),
     };
 
-    /// <summary>Runs <paramref name="work"/> with a fresh ID token; a refused token is refreshed once.</summary>
-    private void WithToken(bool retryAuth, Action<string> work, Action<string> fail)
+    /// <summary>Runs <paramref name="work"/> with an ID token that is not near its end.</summary>
+    private void WithToken(Action<string> work, Action<string> fail)
     {
         if (_auth is null)
         {
@@ -166,7 +166,13 @@ public sealed class FirebaseRemoteDB
             if (t.Ok && t.Value is not null) work(t.Value);
             else fail(FirebaseAuthenticator.Describe(t.Error, t.Message));
         });
-        _ = retryAuth;
+    }
+
+    /// <summary>A refused ID token is not used again: the next call refreshes it first.</summary>
+    private string Failure<T>(CloudResult<T> r)
+    {
+        if (r.Error == CloudError.NotAuthorised) _auth?.Invalidate();
+        return FirebaseAuthenticator.Describe(r.Error, r.Message);
     }
 
     private void RaiseSaveError(string message) => Raise(saveError, message, nameof(saveError));

@@ -150,6 +150,27 @@ public sealed class CloudAccountTests : CloudAccountTest
     }
 
     [Theory]
+    [InlineData("cloud ahead")]
+    [InlineData("count missing")]
+    public async Task After_the_first_full_fetch_a_check_reads_only_the_puzzle_count(string situation)
+    {
+        Enter(Frontier);
+        SignIn("lea");
+        await PutOnServer(new JsonObject { ["9|wn"] = Prefs.WordNumber, ["9|cn"] = 10 });
+        Users.CheckRemoteProgress();
+        Await(() => !Users.isFetching, "the full fetch");
+        Assert.True(Prefs.completeSyncDone);
+        Toasts.Clear();
+
+        await PutOnServer(situation == "cloud ahead" ? new JsonObject { ["9|wn"] = 6, ["9|cn"] = 10 } : new JsonObject { ["9|cn"] = 10 });
+        Users.CheckRemoteProgress();
+        if (situation == "cloud ahead") Await(() => DialogController.current is RetrieveDataDialog, "the restore offer");
+        else Await(() => Toasts.Contains(UserController.SyncFailedText), "the failed-sync toast");
+        Assert.False(Users.isFetching);
+        Assert.False(Const.IS_Firebase_Processing_Open);
+    }
+
+    [Theory]
     [InlineData("declined")]
     [InlineData("cloud behind")]
     public async Task Local_progress_is_never_overwritten_unasked(string situation)
@@ -255,6 +276,28 @@ public sealed class CloudAccountTests : CloudAccountTest
         Host.RunFor(1);
         Assert.Equal(choice == "stay signed in" ? 8 : 0, Prefs.WordNumber);
         Assert.Equal(choice == "stay signed in", Prefs.isFacebookLoggedIn);
+    }
+
+    [Fact]
+    public async Task What_a_quit_could_not_send_goes_up_at_the_next_start()
+    {
+        Enter(Frontier);
+        SignIn("max");
+        UseClient(LoopbackBackend.Unreachable());
+        Prefs.WordNumber = 9;
+        Host.Quit();
+        Host.Step(5);
+
+        // The next launch: a fresh account service on the same data folder.
+        EngineObject.Destroy(Users.gameObject);
+        Host.Step();
+        UseClient(Backend.Client);
+        Assert.Empty(Users.modifiedValues);
+        Users.Initialize();
+        Await(() => Users.isFirebaseReady && !SavingOrPending(), "the start-up and its upload");
+
+        Assert.Equal(9, (await RecordOnServer())!["9|wn"]!.GetValue<int>());
+        Assert.False(EncryptedPrefs.HasKey(UserController.UnsentFieldsKey));
     }
 
     [Fact]

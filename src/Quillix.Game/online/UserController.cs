@@ -420,12 +420,17 @@ public sealed partial class UserController : Singleton<UserController>
             _saveAgain = true;
             return;
         }
-        _saving = true;
-        _sentInFlight = new Dictionary<string, object>(_modifiedValues, StringComparer.Ordinal);
-        _db.Save(_sentInFlight);
+        StartSave();
     }
 
     private Dictionary<string, object>? _sentInFlight;
+
+    private void StartSave()
+    {
+        _saving = true;
+        _sentInFlight = new Dictionary<string, object>(_modifiedValues, StringComparer.Ordinal);
+        _db!.Save(_sentInFlight);
+    }
 
     private void OnSaveSuccess()
     {
@@ -508,22 +513,27 @@ public sealed partial class UserController : Singleton<UserController>
         if (_initialized && _unsent.Count > 0 && _db is not null && Prefs.Player_ID.Length > 0)
         {
             RaiseInitStart(SavingText);
-            if (_saving)
-            {
-                _afterSave = AfterSignOutUpload;
-                return;
-            }
             _afterSave = AfterSignOutUpload;
-            _saving = true;
-            _sentInFlight = new Dictionary<string, object>(_modifiedValues, StringComparer.Ordinal);
-            _db.Save(_sentInFlight);
+            // An upload already on its way reports here when it ends.
+            if (!_saving) StartSave();
             return;
         }
         SignOutNow();
     }
 
+    private bool _signOutResent;
+
     private void AfterSignOutUpload(bool ok)
     {
+        // Fields changed while the upload was out go up once more before the wipe.
+        if (ok && _unsent.Count > 0 && !_signOutResent)
+        {
+            _signOutResent = true;
+            _afterSave = AfterSignOutUpload;
+            StartSave();
+            return;
+        }
+        _signOutResent = false;
         RaiseInitEnd();
         if (ok && _unsent.Count == 0)
         {
@@ -532,7 +542,7 @@ public sealed partial class UserController : Singleton<UserController>
         }
         Log.Warning("[UserController] sign-out held: the progress could not be uploaded");
         SafeRaise.Raise(signOutUploadFailed, nameof(signOutUploadFailed));
-        if (signOutUploadFailed is null) LogoutDialog.AskAfterFailedUpload();
+        LogoutDialog.AskAfterFailedUpload();
     }
 
     /// <summary>Signs out and wipes the local data, whatever was not uploaded.</summary>

@@ -27,7 +27,19 @@ public sealed class SignInSheet : Dialog
             PlayButton();
             Close();
         });
+        // Enter moves from the name to the password, and from the password signs in.
+        nameField?.onEndEdit.AddListener(_ =>
+        {
+            // Next frame: the password field must not see this same Enter.
+            if (EnterPressed) MainThread.Post(() => passwordField?.ActivateInputField());
+        });
+        passwordField?.onEndEdit.AddListener(_ =>
+        {
+            if (EnterPressed) Submit(create: false);
+        });
     }
+
+    private static bool EnterPressed => Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter);
 
     protected override void OnShow()
     {
@@ -35,7 +47,12 @@ public sealed class SignInSheet : Dialog
         passwordField?.SetTextWithoutNotify("");
         ShowError(null);
         SetBusy(false);
-        nameField?.ActivateInputField();
+        // Once the sheet has come in (its fields take no focus while it moves), typing goes to the name.
+        Timer.Schedule(this, AnimationSeconds, () =>
+        {
+            if (EngineObject.Exists(nameField) && nameField.isActiveAndEnabled && EventSystem.current.currentSelectedGameObject is null)
+                nameField.ActivateInputField();
+        });
     }
 
     public void Submit(bool create)

@@ -47,4 +47,32 @@ public sealed class AccountDialogTests : PuzzleScreenTest
         var expectedFill = word > 0 ? word / (float)GameData_Deserialize.Total_Words(cat, Math.Min(level, GameData_Deserialize.Total_Levels(cat) - 1)) : 0f;
         Assert.Equal(expectedFill, profile._levelscroll!.fillAmount, 3);
     }
+
+    [Fact]
+    public void On_the_sheet_enter_moves_to_the_password_and_then_signs_in()
+    {
+        Enter((0, 0, 0));
+        UserController.instance.FacebookLogin(); // no backend wired: every call answers no connection
+        Host.RunFor(0.6);
+        var sheet = Assert.IsType<SignInSheet>(DialogController.current);
+        Host.RunFor(0.5);
+        Assert.True(sheet.nameField!.isFocused);
+
+        Host.Type("4242");
+        Host.PressKey(Quillix.Engine.KeyCode.Return);
+        Host.Step();
+        Assert.True(sheet.passwordField!.isFocused);
+        Host.Type("12345678");
+        Host.PressKey(Quillix.Engine.KeyCode.Return);
+        // The answer is posted from a worker thread.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (sheet.errorText!.text.Length == 0 && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            SpinWait.SpinUntil(static () => Quillix.Engine.MainThread.PendingCount > 0, 5);
+            Host.Step();
+        }
+
+        Assert.Equal(FacebookController.NoConnectionText, sheet.errorText!.text);
+        Assert.Equal("4242", sheet.nameField.text);
+    }
 }

@@ -69,7 +69,7 @@ internal static class Program
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "assets");
         Application.UrlOpener = DesktopOpener.Open;
         Warmup.Start(Resources.Root);
-        Backend.Start(options.BackendUrl, DataFolder.Path);
+        Backend.Start(options.BackendUrl ?? CloudAccount.BackendFromEnvironment(), DataFolder.Path);
         // The game asks for the address when it needs it; until the server answers it has none.
         Quillix.Game.BackendLink.Use(static () => Backend.Address.IsCompletedSuccessfully ? Backend.Address.Result : null);
         Advertising.Wire(DataFolder.Path, Backend.Address);
@@ -91,6 +91,7 @@ internal static class Program
         });
         Reminders.Wire();
         Push.Wire();
+        CloudAccount.Wire();
         var exitCode = host.Run(() => Scenes.Start(options));
         Reminders.Flush();
         Advertising.FlushAsync().GetAwaiter().GetResult();

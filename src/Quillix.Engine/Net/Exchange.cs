@@ -69,7 +69,7 @@ internal sealed class Exchange
         catch (Exception e)
         {
             // Only a fault in this code itself gets here; still no exception for the caller.
-            Log.Exception(e, $"Web request {_s.Method} {_s.Url} failed unexpectedly");
+            Log.Exception(e, $"Web request {_s.Method} {WithoutQuery(_s.Url)} failed unexpectedly");
             return new WebResponse(WebRequestResult.DataProcessingError, "Unexpected failure: " + e.Message);
         }
         finally
@@ -197,7 +197,7 @@ internal sealed class Exchange
                 request.Content.Headers.Remove(name);
                 if (request.Content.Headers.TryAddWithoutValidation(name, value)) continue;
             }
-            Log.Warning($"Header '{name}' was not sent with {_s.Method} {_s.Url}: it needs a body or is not allowed");
+            Log.Warning($"Header '{name}' was not sent with {_s.Method} {WithoutQuery(_s.Url)}: it needs a body or is not allowed");
         }
         return request;
     }
@@ -258,6 +258,13 @@ internal sealed class Exchange
 
     private string TooLarge() => $"Response is larger than the limit of {_s.MaxResponseBytes} bytes";
 
+    /// <summary>An address for a log line: the query may carry a token, so it is left out.</summary>
+    internal static string WithoutQuery(string url)
+    {
+        var q = url.IndexOfAny(['?', '#']);
+        return q < 0 ? url : url[..q] + "?…";
+    }
+
     private static bool TryParseUrl(string url, out Uri uri, out string error)
     {
         if (Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var parsed) &&
@@ -269,7 +276,7 @@ internal sealed class Exchange
             return true;
         }
         uri = null!;
-        error = $"Invalid URL '{url}': an absolute http or https address is needed";
+        error = $"Invalid URL '{WithoutQuery(url ?? "")}': an absolute http or https address is needed";
         return false;
     }
 

@@ -1,4 +1,4 @@
-// A one-line text box: focus by tap, caret editing from the keyboard, paste, limits and number-only modes.
+// A one-line text box: focus by tap, caret editing from the keyboard, paste, limits, number-only and password modes.
 using System.Numerics;
 using System.Text;
 
@@ -39,6 +39,21 @@ public class InputField : Selectable, ITextTarget, ISelectHandler, IDeselectHand
     public Graphic? placeholder { get; set; }
 
     public ContentType contentType { get; set; } = ContentType.Standard;
+
+    /// <summary>Shows every character as <see cref="asteriskChar"/> and refuses to copy the text out.</summary>
+    public bool isPassword
+    {
+        get => _isPassword;
+        set
+        {
+            _isPassword = value;
+            Refresh();
+        }
+    }
+
+    private bool _isPassword;
+
+    public char asteriskChar { get; set; } = '*';
 
     /// <summary>Most characters allowed; 0 for no limit.</summary>
     public int characterLimit
@@ -231,7 +246,7 @@ public class InputField : Selectable, ITextTarget, ISelectHandler, IDeselectHand
         var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         var alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
         if (ctrl && Input.GetKeyDown(KeyCode.V)) Insert(Clipboard.Text);
-        else if (ctrl && Input.GetKeyDown(KeyCode.C)) Clipboard.Text = _text;
+        else if (ctrl && Input.GetKeyDown(KeyCode.C) && !_isPassword) Clipboard.Text = _text;
         // With Ctrl held the typed letters are shortcuts, not text (AltGr arrives as Ctrl+Alt).
         var typed = Input.inputString;
         if (typed.Length > 0 && (!ctrl || alt)) Insert(typed);
@@ -256,7 +271,8 @@ public class InputField : Selectable, ITextTarget, ISelectHandler, IDeselectHand
 
     private void Refresh()
     {
-        if (_textComponent is not null && EngineObject.Exists(_textComponent)) _textComponent.text = _text;
+        if (_textComponent is not null && EngineObject.Exists(_textComponent))
+            _textComponent.text = _isPassword ? new string(asteriskChar, _text.Length) : _text;
         if (placeholder is not null && EngineObject.Exists(placeholder)) placeholder.enabled = _text.Length == 0;
     }
 

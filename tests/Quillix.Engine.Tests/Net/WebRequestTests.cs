@@ -103,6 +103,15 @@ public sealed class WebRequestTests : EngineTest
     }
 
     [Fact]
+    public void An_invalid_address_is_described_without_its_query_which_may_carry_a_token()
+    {
+        var op = Run(WebRequest.Get("ftp://127.0.0.1/db/x.json?auth=secret-token"));
+
+        Assert.Contains("Invalid URL", op.error, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-token", op.error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_slow_answer_times_out()
     {
         var op = Run(new WebRequest(_server.Url("/slow?ms=5000")) { timeout = 0.3 });

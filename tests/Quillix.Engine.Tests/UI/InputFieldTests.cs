@@ -112,4 +112,21 @@ public sealed class InputFieldTests : EngineTest
         f.text = input;
         Assert.Equal(expected, f.text);
     }
+
+    [Fact]
+    public void A_password_field_shows_only_masks_and_does_not_copy_its_text_out()
+    {
+        var f = Build();
+        f.isPassword = true;
+        Host.Click(f.gameObject);
+        Host.Type("open sesame");
+        Assert.Equal("open sesame", f.text);
+        Assert.Equal(new string('*', 11), f.textComponent!.text);
+        Clipboard.Text = "before";
+        Chord(KeyCode.C);
+        Assert.Equal("before", Clipboard.Text);
+
+        f.isPassword = false;
+        Assert.Equal("open sesame", f.textComponent.text);
+    }
 }

@@ -31,6 +31,7 @@ public static class GameDialogs
         PreGeneratedDialogs.Register(DialogType.Share, ShareDialogBuilder.Template);
         Scenes.HowToBuilder.Register();
         RewardDialogBuilders.RegisterAll();
+        AccountDialogBuilders.Register();
     }
 
     /// <summary>A rounded track with a green horizontal fill (empty), centred at <paramref name="y"/>; answers the fill.</summary>

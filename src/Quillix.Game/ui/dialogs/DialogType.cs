@@ -38,6 +38,7 @@ public enum DialogType
     // Our own kinds, past the numbers the game reserves.
     Statistics = 40,
     ReportRiddle = 41,
+    SignIn = 42,
 }
 
 /// <summary>What a show request does when a dialog is current.</summary>

@@ -232,7 +232,12 @@ public sealed class HamburgerMenu : Behaviour, ISideMenu
             txtLevel.text = "Level " + value.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void OnReloadProfile() => Prefs.TotalUnlockedLevelAdded = CUtils.GetLevels();
+    public void OnReloadProfile()
+    {
+        // Written only when it differs: an unchanged count is no change to send to the cloud.
+        var levels = CUtils.GetLevels();
+        if (Prefs.TotalUnlockedLevelAdded != levels) Prefs.TotalUnlockedLevelAdded = levels;
+    }
 
     private void Listen(bool on)
     {

@@ -1,0 +1,108 @@
+// The cloud account's outside services, each behind a small interface: the sign-in provider with its graph,
+// the identity service and the realtime database. The desktop wires in the HTTP clients; a fresh install
+// (and every test that does not start a server) has the offline versions, which answer "no connection".
+using System.Text.Json.Nodes;
+
+namespace Quillix.Game.Online;
+
+public enum CloudError
+{
+    None,
+    NoConnection,
+    /// <summary>The provider refused the name and password.</summary>
+    WrongPassword,
+    NameTaken,
+    /// <summary>The provider refused the name or password as malformed (length, characters).</summary>
+    BadInput,
+    TooManyAttempts,
+    /// <summary>The ID or refresh token was refused; signing in again is needed.</summary>
+    NotAuthorised,
+    /// <summary>An ETag-conditional write found the value changed.</summary>
+    Changed,
+    Server,
+}
+
+/// <summary>The outcome of one call: a value, or an error kind with a short description (never a token or body).</summary>
+public readonly record struct CloudResult<T>(T? Value, CloudError Error, string Message)
+{
+    public bool Ok => Error == CloudError.None;
+    public static CloudResult<T> Success(T value) => new(value, CloudError.None, "");
+    public static CloudResult<T> Fail(CloudError error, string message) => new(default, error, message);
+}
+
+/// <summary>A provider access token and the provider's id of the player it stands for.</summary>
+public sealed record ProviderToken(string AccessToken, string UserId);
+
+public sealed record GraphProfile(string Id, string Name);
+
+/// <summary>A signed-in cloud user: ID token (about an hour), refresh token and the user id.</summary>
+public sealed record CloudSession(string IdToken, string RefreshToken, string UserId, int ExpiresInSeconds, string DisplayName, string Email);
+
+/// <summary>A value read with its ETag; <see cref="Value"/> is null where nothing is stored.</summary>
+public sealed record TaggedValue(JsonNode? Value, string ETag);
+
+public interface ISignInProvider
+{
+    Task<CloudResult<bool>> CreateAccountAsync(string name, string password);
+    Task<CloudResult<ProviderToken>> LogInAsync(string name, string password);
+    Task<CloudResult<GraphProfile>> MeAsync(string accessToken);
+    /// <summary>The large profile picture as PNG bytes.</summary>
+    Task<CloudResult<byte[]>> PictureAsync(string userId);
+}
+
+public interface IIdentityService
+{
+    Task<CloudResult<CloudSession>> SignInWithProviderAsync(string providerAccessToken);
+    Task<CloudResult<CloudSession>> RefreshAsync(string refreshToken);
+}
+
+public interface IRealtimeDatabase
+{
+    Task<CloudResult<TaggedValue>> GetAsync(string path, string idToken);
+    /// <summary>Writes <paramref name="value"/> when the stored value still has <paramref name="ifMatch"/>;
+    /// a mismatch answers <see cref="CloudError.Changed"/> with the current value and tag.</summary>
+    Task<CloudResult<TaggedValue>> PutIfMatchAsync(string path, JsonNode value, string ifMatch, string idToken);
+}
+
+public sealed class OfflineCloud : ISignInProvider, IIdentityService, IRealtimeDatabase
+{
+    public const string NoBackend = "no backend";
+
+    private static Task<CloudResult<T>> None<T>() => Task.FromResult(CloudResult<T>.Fail(CloudError.NoConnection, NoBackend));
+
+    public Task<CloudResult<bool>> CreateAccountAsync(string name, string password) => None<bool>();
+    public Task<CloudResult<ProviderToken>> LogInAsync(string name, string password) => None<ProviderToken>();
+    public Task<CloudResult<GraphProfile>> MeAsync(string accessToken) => None<GraphProfile>();
+    public Task<CloudResult<byte[]>> PictureAsync(string userId) => None<byte[]>();
+    public Task<CloudResult<CloudSession>> SignInWithProviderAsync(string providerAccessToken) => None<CloudSession>();
+    public Task<CloudResult<CloudSession>> RefreshAsync(string refreshToken) => None<CloudSession>();
+    public Task<CloudResult<TaggedValue>> GetAsync(string path, string idToken) => None<TaggedValue>();
+    public Task<CloudResult<TaggedValue>> PutIfMatchAsync(string path, JsonNode value, string ifMatch, string idToken) => None<TaggedValue>();
+}
+
+public static class CloudServices
+{
+    public static ISignInProvider Provider { get; set; } = new OfflineCloud();
+    public static IIdentityService Identity { get; set; } = new OfflineCloud();
+    public static IRealtimeDatabase Database { get; set; } = new OfflineCloud();
+
+    static CloudServices() => GameState.Register(static () =>
+    {
+        var offline = new OfflineCloud();
+        Provider = offline;
+        Identity = offline;
+        Database = offline;
+    });
+
+    /// <summary>Runs <paramref name="then"/> on the frame loop once <paramref name="task"/> ends; a faulted task
+    /// counts as no connection, so every path reaches its handler.</summary>
+    public static void OnMain<T>(Task<CloudResult<T>> task, Action<CloudResult<T>> then)
+    {
+        task.ContinueWith(t =>
+        {
+            var result = t.IsCompletedSuccessfully ? t.GetAwaiter().GetResult()
+                : CloudResult<T>.Fail(CloudError.NoConnection, t.Exception?.GetBaseException().Message ?? "cancelled");
+            Quillix.Engine.MainThread.Post(() => then(result));
+        }, TaskScheduler.Default);
+    }
+}

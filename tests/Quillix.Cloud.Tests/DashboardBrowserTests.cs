@@ -40,6 +40,8 @@ public static class Browser
             "--no-first-run", "--no-default-browser-check", "--disable-extensions", "--password-store=basic");
         var driver = new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
         driver.Manage().Timeouts().PageLoad = TimeSpan.FromSeconds(30);
+        // A page after a form (a refused login waits on purpose) may still be on its way on a busy machine.
+        driver.Manage().Timeouts().ImplicitWait = TimeSpan.FromSeconds(10);
         return driver;
     }
 }
@@ -75,6 +77,18 @@ public sealed class DashboardBrowserTests(ITestOutputHelper output)
             output.WriteLine("screenshot: " + file);
         }
         string Main() => driver.FindElement(By.TagName("main")).Text;
+        // The page a click or a form leads to may still be replacing the one before: read until it says it.
+        void MainSays(string expect)
+        {
+            var said = "";
+            for (var end = DateTime.UtcNow.AddSeconds(15); DateTime.UtcNow < end; Thread.Sleep(100))
+            {
+                try { said = Main(); }
+                catch (WebDriverException) { continue; }
+                if (said.Contains(expect, StringComparison.Ordinal)) return;
+            }
+            Assert.Contains(expect, said, StringComparison.Ordinal);
+        }
 
         driver.Navigate().GoToUrl(root + "/admin/ui/players");
         Assert.EndsWith("/admin/login", driver.Url, StringComparison.Ordinal);
@@ -83,15 +97,15 @@ public sealed class DashboardBrowserTests(ITestOutputHelper output)
         Assert.Equal("rgb(255, 255, 255)", driver.ExecuteScript("return getComputedStyle(document.body).color") as string);
         driver.FindElement(By.Id("token")).SendKeys("wrong token");
         driver.FindElement(By.CssSelector("button[type=submit]")).Click();
-        Assert.Contains("not the admin token", Main(), StringComparison.Ordinal);
+        MainSays("not the admin token");
         driver.FindElement(By.Id("token")).SendKeys(s.AdminToken);
         driver.FindElement(By.CssSelector("main button[type=submit]")).Click();
         Assert.EndsWith("/admin/ui/players", driver.Url, StringComparison.Ordinal);
-        Assert.Contains("ann", Main(), StringComparison.Ordinal);
+        MainSays("ann");
         Shot("01-players");
 
         driver.FindElement(By.LinkText("ann")).Click();
-        Assert.Contains("Progress record", Main(), StringComparison.Ordinal);
+        MainSays("Progress record");
         Shot("02-player");
 
         foreach (var (path, name, expect) in new[]
@@ -104,14 +118,14 @@ public sealed class DashboardBrowserTests(ITestOutputHelper output)
         })
         {
             driver.Navigate().GoToUrl(root + "/admin/ui/" + path);
-            Assert.Contains(expect, Main(), StringComparison.Ordinal);
+            MainSays(expect);
             Shot(name);
         }
 
         driver.Navigate().GoToUrl(root + "/admin/ui/content");
         driver.FindElement(By.CssSelector("input[type=file]")).SendKeys(archive);
         driver.FindElement(By.CssSelector("main button[type=submit]")).Click();
-        Assert.Contains("Published as set 1", Main(), StringComparison.Ordinal);
+        MainSays("Published as set 1");
         Shot("05-content");
         Assert.Equal(2, JsonNode.Parse(await s.Http.GetStringAsync("content/version_config.json"))!["ver"]!.GetValue<double>());
 
@@ -123,11 +137,11 @@ public sealed class DashboardBrowserTests(ITestOutputHelper output)
         amount.Clear();
         amount.SendKeys("250");
         driver.FindElement(By.Id("preview-button")).Click();
-        Assert.Contains("would reach 1 device", Main(), StringComparison.Ordinal);
+        MainSays("would reach 1 device");
         Assert.Contains("+250", driver.FindElement(By.Id("preview")).Text, StringComparison.Ordinal);
         Shot("07-gift-preview");
         driver.FindElement(By.Id("send-button")).Click();
-        Assert.Contains("Sent to 1 device.", Main(), StringComparison.Ordinal);
+        MainSays("Sent to 1 device.");
 
         var inbox = new HttpRequestMessage(HttpMethod.Get, $"push/devices/{device!["device_id"]}/messages");
         inbox.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", device["device_secret"]!.GetValue<string>());

@@ -17,19 +17,9 @@ internal static class Ui
     }
 
     /// <summary>An object whose bottom-left corner sits at (x, y) of its parent's rectangle.</summary>
-    public static GameObject Rect(string name, Transform parent, float x, float y, float w, float h)
-    {
-        var go = new GameObject(name, parent);
-        var t = go.transform;
-        t.anchorMin = t.anchorMax = Vector2.Zero;
-        t.pivot = Vector2.Zero;
-        t.anchoredPosition = new Vector2(x, y);
-        t.sizeDelta = new Vector2(w, h);
-        return go;
-    }
+    public static GameObject Rect(string name, Transform parent, float x, float y, float w, float h) => UiRects.Rect(name, parent, x, y, w, h);
 
-    public static Image Image(string name, Transform parent, float x, float y, float w, float h) =>
-        Rect(name, parent, x, y, w, h).AddComponent<Image>();
+    public static Image Image(string name, Transform parent, float x, float y, float w, float h) => UiRects.Image(name, parent, x, y, w, h);
 
     public static Button Button(string name, Transform parent, float x, float y, float w, float h, List<string>? clicks = null)
     {

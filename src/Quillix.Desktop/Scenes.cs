@@ -17,6 +17,13 @@ internal static class Scenes
         Quillix.Engine.UI.KeyboardFocus.ringStyle = new Quillix.Engine.UI.FocusRingStyle(KORVANE.THEMES.Palette.AmberLight, KORVANE.THEMES.Palette.Ink, Thickness: 18f, Gap: 10f, EdgeWidth: 4f);
         JsonUtil.JsonManager.contentBaseUrl = options.ContentUrl ?? "";
         RemoteSettings.address = options.RemoteSettingsUrl ?? "";
+        // Straight to a puzzle as a returning player would see it: the privacy notice and the first-play
+        // tutorial are taken as seen, so scripted keys reach the pad.
+        if (options.Play)
+        {
+            Prefs.isGDPRAppeared = true;
+            Prefs.IsHowToShown = true;
+        }
         GameScenes.Register(options.Play ? CommonConst.GAMEPLAY_SCENE_NO : CommonConst.HOME_SCENE_NO);
         SceneManager.Register(Gallery, "Gallery", GalleryScene.Build);
         SceneManager.Register(PuzzlePreview, "PuzzlePreview", () => PuzzlePreviewScene.Build(options.PreviewPuzzle ?? 1, options.SolutionPreview));

@@ -46,7 +46,7 @@ public sealed class DayAction : GenericSingleton<DayAction>
                 Prefs.DailyBonusTimerStartDateTime = DayRules.Stamp(Clock.Now);
                 return;
         }
-        PlayerPrefs.DeleteKey(KvTimer.KeyPrefix + "KvT4");
+        PlayerPrefs.DeleteKey(KvTimer.KeyPrefix + DailyRewardTimer.TimerName);
         Prefs.isDailyRewardTimerStart = false;
         PlayerPrefs.DeleteKey(KvTimer.KeyPrefix + PuzzleTimer.TimerName);
         Prefs.isPuzzleTimerStart = false;

@@ -1,5 +1,5 @@
-// The long-lived reward services (the daily-bonus and free-spin countdowns): one object each under the shared
-// "SingletonObjects", made on first use and kept across scene loads.
+// The long-lived services that live under the shared "SingletonObjects" (countdowns, the missions' loader
+// and watcher, the riddle reports): one object each, made on first use and kept across scene loads.
 using Quillix.Engine;
 
 namespace Quillix.Game;

@@ -30,15 +30,11 @@ public sealed class RiddleReports : Behaviour
 
     static RiddleReports() => GameState.Register(static () => _instance = null);
 
-    public static RiddleReports instance
-    {
-        get
-        {
-            if (Exists(_instance)) return _instance;
-            var go = new GameObject("_RiddleReports", SingletonContainer.Get().transform);
-            return _instance = go.AddComponent<RiddleReports>();
-        }
-    }
+    public static RiddleReports instance =>
+        ServiceObject.Get(ref _instance, "_RiddleReports", "______Unable to create RiddleReports object Exception")
+        ?? throw new InvalidOperationException("The riddle reports' sender could not be made");
+
+    protected override void Awake() => ServiceObject.Claim(ref _instance, this);
 
     /// <summary>Reports not yet taken by the backend.</summary>
     public static IReadOnlyList<JsonObject> Waiting => Read();

@@ -138,36 +138,14 @@ public sealed class PuzzleTimer : Behaviour
 
     public static bool HasInstance => Exists(_instance);
 
-    public static PuzzleTimer instance
-    {
-        get
-        {
-            if (Exists(_instance)) return _instance;
-            try
-            {
-                var go = new GameObject(ObjectName, SingletonContainer.Get().transform);
-                return _instance = go.AddComponent<PuzzleTimer>();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "______Unable to create PuzzleTimer object Exception");
-                throw;
-            }
-        }
-    }
+    public static PuzzleTimer instance =>
+        ServiceObject.Get(ref _instance, ObjectName, "______Unable to create PuzzleTimer object Exception")
+        ?? throw new InvalidOperationException("The daily puzzle's countdown could not be made");
 
     /// <summary>The time left as "HH:mm:ss", or "00:00:00" when the countdown is not running.</summary>
     public string RemainingText => KvT3?.GetTime() ?? "00:00:00";
 
-    protected override void Awake()
-    {
-        if (Exists(_instance) && _instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        _instance = this;
-    }
+    protected override void Awake() => ServiceObject.Claim(ref _instance, this);
 
     protected override void Start() => CheckForPuzzleTimer();
 

@@ -86,15 +86,9 @@ public sealed class Mission_Deserialize : Behaviour
     public static event Action? Loaded;
 
     /// <summary>The loader, created on first use under the singletons' container; creating it starts the load.</summary>
-    public static Mission_Deserialize instance
-    {
-        get
-        {
-            if (Exists(_instance)) return _instance;
-            var go = new GameObject("_Mission_Deserialize", SingletonContainer.Get().transform);
-            return _instance = go.AddComponent<Mission_Deserialize>();
-        }
-    }
+    public static Mission_Deserialize instance =>
+        ServiceObject.Get(ref _instance, "_Mission_Deserialize", "______Unable to create Mission_Deserialize object Exception")
+        ?? throw new InvalidOperationException("The missions' loader could not be made");
 
     public static bool IsParseDone() => _root is not null;
 
@@ -107,15 +101,7 @@ public sealed class Mission_Deserialize : Behaviour
         catch (JsonException) { return null; }
     }
 
-    protected override void Awake()
-    {
-        if (Exists(_instance) && _instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        _instance = this;
-    }
+    protected override void Awake() => ServiceObject.Claim(ref _instance, this);
 
     protected override void Start()
     {
@@ -161,23 +147,9 @@ public sealed class MissionActions : Behaviour
 
     public static bool HasInstance => Exists(_instance);
 
-    public static MissionActions instance
-    {
-        get
-        {
-            if (Exists(_instance)) return _instance;
-            try
-            {
-                var go = new GameObject(ObjectName, SingletonContainer.Get().transform);
-                return _instance = go.AddComponent<MissionActions>();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "______Unable to create MissionAction object Exception");
-                throw;
-            }
-        }
-    }
+    public static MissionActions instance =>
+        ServiceObject.Get(ref _instance, ObjectName, "______Unable to create MissionAction object Exception")
+        ?? throw new InvalidOperationException("The missions' watcher could not be made");
 
     private static string List
     {
@@ -190,12 +162,7 @@ public sealed class MissionActions : Behaviour
 
     protected override void Awake()
     {
-        if (Exists(_instance) && _instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        _instance = this;
+        if (!ServiceObject.Claim(ref _instance, this)) return;
         Prefs.onMissionReached += onMissionReached;
         if (EncryptedPrefs.HasKey(CUtils.MissionNotificationKey)) CheckMissionAction();
         else CheckFirstMission();

@@ -32,10 +32,10 @@ public sealed class InputWaiterTests : IDisposable
     [InlineData(Arrival.Nothing, false)]
     [InlineData(Arrival.DisplayData, true)]
     [InlineData(Arrival.EngineWake, true)]
-    public void The_wait_ends_early_only_when_something_arrives(Arrival arrival, bool early)
+    public async Task The_wait_ends_early_only_when_something_arrives(Arrival arrival, bool early)
     {
         const double wait = 1.5;
-        using var trigger = Task.Run(async () =>
+        var trigger = Task.Run(async () =>
         {
             await Task.Delay(100);
             if (arrival == Arrival.DisplayData) _server.Send([1]);
@@ -44,6 +44,8 @@ public sealed class InputWaiterTests : IDisposable
         var clock = Stopwatch.StartNew();
         var woken = _waiter.Wait(wait);
         var took = clock.Elapsed.TotalSeconds;
+        // The wait can end the instant the byte lands, before the sender's task has returned.
+        await trigger;
         Assert.Equal(early, woken);
         if (early) Assert.True(took < wait / 2, $"woke after {took:F2} s");
         else Assert.True(took >= wait - 0.05, $"returned after {took:F2} s with nothing to wake it");

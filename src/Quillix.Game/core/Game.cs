@@ -26,7 +26,7 @@ public sealed class Game : Singleton<Game>
     private static void ReapplyRemoteSwitches() => RemoteSettingController.HandleRemoteUpdate();
 
     // Joins with the weekly points: the leaderboard period dates start again.
-    private static void ReinitialisePeriodDates() { }
+    private static void ReinitialisePeriodDates() => Online.GooglePlayController.Initialize();
 
     // Joins with push messaging: the tag "isfb" goes out as 0.
     private static void SendSignedOutPushTag() { }

@@ -171,6 +171,8 @@ public sealed class MainCompletion : IPuzzleCompletion
 
         // Each new puzzle solved or paid for at the frontier counts for the puzzles mission.
         if (s.isLastLevel) Prefs.totalWordFindAdded += 1;
+        // Only a new puzzle solved at the frontier earns weekly points (not a replay, not a paid skip).
+        if (s.isLastLevel && solved) Online.GooglePlayController.AddScoreforLB(Online.TypeofPoint.word);
         MoveActiveCursor(s);
         if (s.isLastLevel) outcome.SeasonCompleted = CountSeasonMission();
         // The bar reads the moved active cursor against the unlocked one not yet moved.

@@ -180,6 +180,16 @@ public sealed partial class UserController : Singleton<UserController>
     private void InitAuthDependent()
     {
         if (Prefs.enableDB) InitDB();
+        InitLB();
+    }
+
+    /// <summary>The weekly board's service, made once per run and set up again after every sign-in.</summary>
+    public Firebase.Leaderboard.LeaderboardController? leaderboard { get; private set; }
+
+    private void InitLB()
+    {
+        leaderboard ??= new Firebase.Leaderboard.LeaderboardController();
+        leaderboard.Initialize(Prefs.Player_ID, this);
     }
 
     private void InitializationComplete()

@@ -181,6 +181,22 @@ public sealed class MainCompletionTests : GameTest
     }
 
     [Fact]
+    public void Weekly_points_come_only_from_new_puzzles_solved_at_the_frontier()
+    {
+        Prefs.WeeklyLBPoints = 10;
+        At((0, 0, 0), (0, 0, 0));
+        for (var i = 0; i < 3; i++) new MainCompletion(null).Complete(solved: true);
+        Assert.Equal(25, Prefs.WeeklyLBPoints);
+
+        new MainCompletion(null).Complete(solved: false); // a paid skip at the frontier
+        At((0, 0, 0), (1, 0, 0));
+        new MainCompletion(null).Complete(solved: true); // a replay
+        Assert.Equal(25, Prefs.WeeklyLBPoints);
+        new DailyCompletion(() => { }).Complete(true);
+        Assert.Equal(25, Prefs.WeeklyLBPoints);
+    }
+
+    [Fact]
     public void A_replay_skipped_to_the_next_puzzle_moves_only_the_active_cursor()
     {
         At((0, 0, 2), (1, 0, 0));

@@ -92,6 +92,9 @@ public sealed class MainOutcome : PuzzleOutcome
     /// <summary>The level's reward, owed until the level-up dialog pays it.</summary>
     public RewardLedger.Owed? LevelReward { get; internal set; }
 
+    /// <summary>The medal's coins for the category this solve finished; the medal dialog flies them.</summary>
+    public RewardLedger.Owed? CategoryReward { get; internal set; }
+
     /// <summary>The seasonal mission's target was reached by this solve.</summary>
     public bool SeasonCompleted { get; internal set; }
 
@@ -186,6 +189,9 @@ public sealed class MainCompletion : IPuzzleCompletion
             CommitFrontier(s);
             if (solved) outcome.Reward = RewardLedger.Owe(Const.WORD_COIN);
             if (s.isLevelUp && !s.isWorldUp) outcome.LevelReward = RewardLedger.Owe(Const.Level_Completion_Coins);
+            // A finished category's medal coins are owed here too, so a quit before the medal shows keeps them.
+            if (s.isLevelUp && s.isWorldUp && Prefs.Unlocked_Category <= GameData_Deserialize.Total_Categories())
+                outcome.CategoryReward = MedalRules.Commit(MedalRules.FinishedCategory, Const.Category_Completion_Coins);
         }
         // One save: the moved cursors and what they earned reach the disk together.
         Prefs.Save();

@@ -50,7 +50,7 @@ public partial class MedalsDialog : Dialog
     public ParticleSystem? particleSystem2;
     public ParticleSystem? particleSystem3;
 
-    /// <summary>This opening's reward; none when the category was paid before.</summary>
+    /// <summary>This opening's reward (set by the win panel before the dialog starts); none when the category was paid before.</summary>
     public RewardLedger.Owed? owed;
 
     public int coins;
@@ -74,8 +74,10 @@ public partial class MedalsDialog : Dialog
     protected override void OnStart()
     {
         coins = Const.Category_Completion_Coins;
-        owed = MedalRules.Commit(MedalRules.FinishedCategory, coins);
+        // The solve owed the coins already; opened any other way, the dialog owes them itself (once per category).
+        owed ??= MedalRules.Commit(MedalRules.FinishedCategory, coins);
         Prefs.Save();
+        if (owed is { IsPaid: true }) owed = null; // paid meanwhile (a pause pays what is owed)
         if (owed is not null) OfferReward(PlainClaim);
         else isClaimed = true;
         btnClaim?.onClick.RemoveAllListeners();

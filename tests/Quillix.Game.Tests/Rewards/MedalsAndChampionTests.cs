@@ -86,6 +86,36 @@ public sealed class MedalsAndChampionTests : RewardTest
     }
 
     [Theory]
+    [InlineData(0.2)] // the win panel has barely begun
+    [InlineData(2.0)]
+    [InlineData(5.0)] // around the medal's arrival
+    public void The_medal_coins_of_the_last_puzzle_of_a_category_survive_the_game_dying_before_they_fly(double killedAfter)
+    {
+        Boot();
+        var levels = GameData_Deserialize.Total_Levels(0);
+        var words = GameData_Deserialize.Total_Words(0, levels - 1);
+        (Prefs.Active_Category, Prefs.Active_Level, Prefs.Active_Word) = (0, levels - 1, words - 1);
+        (Prefs.Unlocked_Category, Prefs.Unlocked_Level, Prefs.Unlocked_Word) = (0, levels - 1, words - 1);
+        var balance = Balance;
+        TapPlay();
+        Host.RunUntil(() => MainController.instance is { puzzleSet: true }, what: "the puzzle screen");
+        Host.RunFor(3.5);
+        foreach (var c in MainController.instance!.answer) Host.PressKey(KeyCode.Alpha0 + (c - '0'), c);
+        Host.PressKey(KeyCode.Return);
+        Host.RunFor(killedAfter);
+
+        Restart();
+        Boot();
+        Landed();
+        Assert.Equal(balance + Const.WORD_COIN + Const.Category_Completion_Coins, Balance);
+
+        Prefs.Active_Category = 1; // the medal opened again pays nothing more
+        Press(Open<MedalsDialog>(DialogType.Medals, DialogShow.REPLACE_CURRENT), "Claim");
+        Landed();
+        Assert.Equal(balance + Const.WORD_COIN + Const.Category_Completion_Coins, Balance);
+    }
+
+    [Theory]
     [InlineData(1.0, false)]
     [InlineData(1.9, false)]
     [InlineData(2.2, true)]

@@ -298,7 +298,8 @@ public partial class WinDialog : Behaviour
             return;
         }
         Const.WinStatus = true;
-        DialogController.instance?.ShowDialog(DialogType.Medals, DialogShow.REPLACE_CURRENT);
+        var medals = DialogController.instance?.ShowDialog(DialogType.Medals, DialogShow.REPLACE_CURRENT) as MedalsDialog;
+        if (medals is not null) medals.owed = outcome?.CategoryReward;
         AnalyticsScript.SendEvent("Category", "Selected", Prefs.currentWorldName);
     }
 

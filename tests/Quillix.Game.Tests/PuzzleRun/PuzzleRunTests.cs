@@ -177,7 +177,10 @@ public sealed class MainCompletionTests : GameTest
         Assert.Equal(!frontier, Prefs.GetHintPurchased(0));
         Assert.Equal(frontier ? 1 : 0, Prefs.GameCounter);
         Assert.False(EncryptedPrefs.HasUnsavedChanges, "committed and saved in the same call");
-        Assert.Equal(owed + (levelOwed ? Const.Level_Completion_Coins : 0), RewardLedger.OwedCoins);
+        // Finishing a category at the frontier owes its medal's coins in the same save.
+        var categoryFinished = frontier && activeAfter.Item1 > active.Item1;
+        Assert.Equal(categoryFinished, outcome.CategoryReward is not null);
+        Assert.Equal(owed + (levelOwed ? Const.Level_Completion_Coins : 0) + (categoryFinished ? Const.Category_Completion_Coins : 0), RewardLedger.OwedCoins);
     }
 
     [Fact]

@@ -61,17 +61,7 @@ public sealed class MedalsAndChampionTests : RewardTest
     [Fact]
     public void Solving_the_last_puzzle_of_a_category_opens_its_medal_which_pays_and_leads_to_the_worlds()
     {
-        Boot();
-        var levels = GameData_Deserialize.Total_Levels(0);
-        var words = GameData_Deserialize.Total_Words(0, levels - 1);
-        (Prefs.Active_Category, Prefs.Active_Level, Prefs.Active_Word) = (0, levels - 1, words - 1);
-        (Prefs.Unlocked_Category, Prefs.Unlocked_Level, Prefs.Unlocked_Word) = (0, levels - 1, words - 1);
-        var balance = Balance;
-        TapPlay();
-        Host.RunUntil(() => MainController.instance is { puzzleSet: true }, what: "the puzzle screen");
-        Host.RunFor(3.5);
-        foreach (var c in MainController.instance!.answer) Host.PressKey(KeyCode.Alpha0 + (c - '0'), c);
-        Host.PressKey(KeyCode.Return);
+        var balance = SolveTheLastPuzzleOfTheFirstCategory();
         Host.RunFor(6);
         if (WinDialog.instance!.content!.activeSelf) Host.PressKey(KeyCode.Return);
         Host.RunUntil(() => Current is MedalsDialog, what: "the medal");
@@ -91,17 +81,7 @@ public sealed class MedalsAndChampionTests : RewardTest
     [InlineData(5.0)] // around the medal's arrival
     public void The_medal_coins_of_the_last_puzzle_of_a_category_survive_the_game_dying_before_they_fly(double killedAfter)
     {
-        Boot();
-        var levels = GameData_Deserialize.Total_Levels(0);
-        var words = GameData_Deserialize.Total_Words(0, levels - 1);
-        (Prefs.Active_Category, Prefs.Active_Level, Prefs.Active_Word) = (0, levels - 1, words - 1);
-        (Prefs.Unlocked_Category, Prefs.Unlocked_Level, Prefs.Unlocked_Word) = (0, levels - 1, words - 1);
-        var balance = Balance;
-        TapPlay();
-        Host.RunUntil(() => MainController.instance is { puzzleSet: true }, what: "the puzzle screen");
-        Host.RunFor(3.5);
-        foreach (var c in MainController.instance!.answer) Host.PressKey(KeyCode.Alpha0 + (c - '0'), c);
-        Host.PressKey(KeyCode.Return);
+        var balance = SolveTheLastPuzzleOfTheFirstCategory();
         Host.RunFor(killedAfter);
 
         Restart();
@@ -142,5 +122,22 @@ public sealed class MedalsAndChampionTests : RewardTest
         Prefs.Unlocked_Category = unlockedCategory;
         Restart();
         Assert.Equal(stillChampion, Prefs.AreYouChampion);
+    }
+
+    /// <summary>Boots, plays the first category's last puzzle from the home screen and types its answer; answers the balance before.</summary>
+    private int SolveTheLastPuzzleOfTheFirstCategory()
+    {
+        Boot();
+        var levels = GameData_Deserialize.Total_Levels(0);
+        var words = GameData_Deserialize.Total_Words(0, levels - 1);
+        (Prefs.Active_Category, Prefs.Active_Level, Prefs.Active_Word) = (0, levels - 1, words - 1);
+        (Prefs.Unlocked_Category, Prefs.Unlocked_Level, Prefs.Unlocked_Word) = (0, levels - 1, words - 1);
+        var balance = Balance;
+        TapPlay();
+        Host.RunUntil(() => MainController.instance is { puzzleSet: true }, what: "the puzzle screen");
+        Host.RunFor(3.5);
+        foreach (var c in MainController.instance!.answer) Host.PressKey(KeyCode.Alpha0 + (c - '0'), c);
+        Host.PressKey(KeyCode.Return);
+        return balance;
     }
 }

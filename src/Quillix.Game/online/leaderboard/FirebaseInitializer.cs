@@ -26,7 +26,10 @@ public static class FirebaseInitializer
     /// </summary>
     public static Action<Action<DependencyStatus>> CheckDependencies { get; set; } = WhenSignedIn;
 
-    static FirebaseInitializer() => GameState.Register(static () =>
+    static FirebaseInitializer() => GameState.Register(Reset);
+
+    /// <summary>A new run's gate: nothing known, nothing waiting.</summary>
+    internal static void Reset()
     {
         lock (initializedMethods)
         {
@@ -36,7 +39,7 @@ public static class FirebaseInitializer
             _asked = false;
         }
         CheckDependencies = WhenSignedIn;
-    });
+    }
 
     public static bool isInitialized
     {

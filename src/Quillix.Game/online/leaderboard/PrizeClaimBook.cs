@@ -40,17 +40,20 @@ public static class PrizeClaimBook
     {
         var answer = RewardInfo.Read(body) as JsonObject;
         var amount = Amount(answer);
-        var claimed = answer?["claimed"] is JsonValue c && c.TryGetValue<bool>(out var yes) && yes;
+        var claimed = answer?["claimed"] is JsonValue c && c.TryGetValue<bool>(out var yes) ? yes : (bool?)null;
         switch (status)
         {
-            case 200 when claimed:
-                return amount > 0 ? new(Step.Pay, amount, PaidText) : new(Step.Refuse, 0, NoPrizeText);
+            case 200 when claimed is null:
+                // Not the server's answer (a proxy's page?): the server may have taken the claim, so ask again.
+                return new(Step.Retry, 0, TryLaterText);
+            case 200:
+                return claimed == true && amount > 0 ? new(Step.Pay, amount, PaidText) : new(Step.Refuse, 0, NoPrizeText);
             case 409 when resumed:
                 var owed = amount > 0 ? amount : recordedAmount;
                 return owed > 0 ? new(Step.Pay, owed, PaidText) : new(Step.Refuse, 0, ClaimedAlreadyText);
             case 409:
                 return new(Step.Refuse, 0, ClaimedAlreadyText);
-            case 200 or 400 or 403 or 404:
+            case 400 or 403 or 404:
                 return new(Step.Refuse, 0, NoPrizeText);
             default:
                 // No answer, a refused token, an overloaded or failing server: the claim stays for the next try.

@@ -50,6 +50,17 @@ public abstract class LeaderboardTest : CloudAccountTest
         return r.Value!.Value;
     }
 
+    /// <summary>Sets the first period end (the server's first look), or closes the period once it is over.</summary>
+    protected Task<bool> PeriodJob() => Backend.Server.Services.Leaderboard.RunDueAsync();
+
+    /// <summary>Moves the server's and the game's clocks past the period's end.</summary>
+    protected void PassTheWeek(ManualClock clock)
+    {
+        var week = TimeSpan.FromDays(8);
+        Backend.Time.Advance(week);
+        clock.Advance(week);
+    }
+
     /// <summary>The top list as the board delivers it, with the failure text it reported on the way.</summary>
     protected (OrderedDictionary<string, UserScore> Scores, List<string> Failures) TopList()
     {
@@ -58,6 +69,21 @@ public abstract class LeaderboardTest : CloudAccountTest
         Board.RefreshScores(m => got = m, failures.Add);
         Await(() => got is not null, "the top list");
         return (got!, failures);
+    }
+
+    /// <summary>
+    /// A kill and a new launch on the same data folder: what the store had not saved is gone, the account
+    /// service and the board are made anew, and the functions' client answers again.
+    /// </summary>
+    protected void Restart()
+    {
+        EncryptedPrefs.Folder = EncryptedPrefs.Folder is null ? DataDir : null;
+        EngineObject.Destroy(Users.gameObject);
+        Host.Step();
+        LeaderboardController.ResetForTests();
+        FirebaseInitializer.Reset();
+        RemoteActions.LBRewardJson = "";
+        Functions.LoseAnswerOf = null;
     }
 
     /// <summary>The real functions' client, noting each call with the player its token names.</summary>

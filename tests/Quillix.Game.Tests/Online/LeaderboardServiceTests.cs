@@ -159,14 +159,11 @@ public sealed class LeaderboardServiceTests : LeaderboardTest
         await PutAsAdmin(LeaderboardController.AllScoreDataPath + "p2", Record("p2", 20));
         Board.SaveLeaderboard();
         Await(() => !Board.addingUserScore, "the record written");
-        var period = Backend.Server.Services.Leaderboard;
-        await period.RunDueAsync(); // the first look sets the end
+        await PeriodJob(); // the first look sets the end
         var firstEnd = EndTime();
 
-        var week = TimeSpan.FromDays(8);
-        Backend.Time.Advance(week);
-        clock.Advance(week);
-        Assert.True(await period.RunDueAsync());
+        PassTheWeek(clock);
+        Assert.True(await PeriodJob());
 
         Assert.True(EndTime() > firstEnd);
         var (scores, failures) = TopList();
@@ -210,6 +207,83 @@ public sealed class LeaderboardServiceTests : LeaderboardTest
         Assert.All(Functions.Calls, c => Assert.Equal(me, c.TokenUser));
     }
 
+    [Theory]
+    [InlineData(true)] // the next won puzzle writes only its own points
+    [InlineData(false)] // the next start finds the points of a closed period
+    public async Task A_new_period_does_not_carry_the_last_periods_points_onto_the_emptied_board(bool duringTheSession)
+    {
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        Clock.Provider = clock;
+        await PeriodJob();
+        Prefs.WeeklyLBPoints = 90;
+        SignInToBoard("ivy");
+        Board.SaveLeaderboard();
+        Await(() => !Board.addingUserScore, "the record written");
+        var path = LeaderboardController.AllScoreDataPath + Prefs.Player_ID;
+        Assert.Equal(90, (await GetAsAdmin(path))!["score"]!.GetValue<long>());
+
+        PassTheWeek(clock);
+        Assert.True(await PeriodJob());
+
+        if (duringTheSession)
+        {
+            Answer(CataloguePuzzle(Frontier).ans);
+            Host.RunFor(6);
+            Host.Click(WinDialog.instance!.NextButton!);
+            Await(() => Board.userScoreArgs?.Score?.Score == 5 && !Board.addingUserScore, "the record written");
+            Assert.Equal(5, (await GetAsAdmin(path))!["score"]!.GetValue<long>());
+            Assert.Equal(5, Prefs.WeeklyLBPoints);
+        }
+        else
+        {
+            Prefs.Save();
+            Restart();
+            Users.Initialize();
+            Await(() => LeaderboardController.isInitialized && Board.userScoreArgs is not null, "the start-up");
+            Assert.Equal(0, Prefs.WeeklyLBPoints);
+            Assert.Null(await GetAsAdmin(path));
+        }
+    }
+
+    [Theory]
+    [InlineData(DependencyStatus.Available)]
+    [InlineData(DependencyStatus.UnavailableOther)]
+    public async Task Until_the_gate_answers_one_own_score_request_waits_and_the_record_waits(DependencyStatus status)
+    {
+        SignInToBoard("jay");
+        Action<DependencyStatus>? answer = null;
+        LeaderboardController.ResetForTests();
+        FirebaseInitializer.Reset();
+        FirebaseInitializer.CheckDependencies = a => answer = a;
+        var board = new LeaderboardController();
+        board.Initialize(Prefs.Player_ID, Users);
+        var raised = new List<UserScoreArgs>();
+        board.UserScoreUpdated += raised.Add;
+        var path = LeaderboardController.AllScoreDataPath + Prefs.Player_ID;
+
+        board.GetUserScore("");
+        board.GetUserScore("");
+        board.AddScore(new UserScore(Prefs.Player_ID, "jay", "", 77, "1"));
+        Host.RunFor(0.5);
+        Assert.Empty(raised);
+        Assert.Single(Logged, l => l == LeaderboardController.StillWaitingText);
+        Assert.Null(await GetAsAdmin(path));
+
+        answer!(status);
+        if (status == DependencyStatus.Available)
+        {
+            Await(() => raised.Count == 1 && !board.addingUserScore, "the queued read and the write");
+            Assert.Equal(77, (await GetAsAdmin(path))!["score"]!.GetValue<long>());
+        }
+        else
+        {
+            Host.RunFor(1);
+            Assert.Empty(raised);
+            Assert.Null(await GetAsAdmin(path));
+            Assert.Contains("Could not resolve all Firebase dependencies: UnavailableOther", Logged);
+        }
+    }
+
     private long EndTime()
     {
         long? end = null;
@@ -222,21 +296,6 @@ public sealed class LeaderboardServiceTests : LeaderboardTest
     {
         for (var i = 0; i < 200 && !await condition(); i++) await Task.Delay(25);
         Assert.True(await condition());
-    }
-
-    /// <summary>
-    /// A kill and a new launch on the same data folder: what the store had not saved is gone, the account
-    /// service and the board are made anew, and the functions' client answers again.
-    /// </summary>
-    private void Restart()
-    {
-        EncryptedPrefs.Folder = EncryptedPrefs.Folder is null ? DataDir : null;
-        EngineObject.Destroy(Users.gameObject);
-        Host.Step();
-        LeaderboardController.ResetForTests();
-        FirebaseInitializer.Reset();
-        RemoteActions.LBRewardJson = "";
-        Functions.LoseAnswerOf = null;
     }
 
     private static JsonObject Prize(string userId, int rank, int amount) => new()

@@ -75,10 +75,25 @@ public sealed class LeaderboardController
                 return;
             }
             Log.Info("Firebase database ready.");
-            initialized = true;
-            WriteUnwritten();
-            ResumeClaims();
+            // The period is looked at before anything reads or writes the points.
+            ReadPeriod(() =>
+            {
+                initialized = true;
+                WriteUnwritten();
+                ResumeClaims();
+            });
         });
+    }
+
+    /// <summary>Reads the board's period end and lets a new period start the weekly points again; then goes on, read or not.</summary>
+    private void ReadPeriod(Action then)
+    {
+        WithToken(token => CloudServices.OnMain(CloudServices.Database.GetAsync(TimePath, token), r =>
+        {
+            if (r.Ok && BoardOrder.WholeNumber(r.Value?.Value) is { } end && WeeklyPeriod.Apply(end))
+                Log.Info(LogTag + "a new period: the weekly points start again");
+            then();
+        }), _ => then());
     }
 
     // ---- the player's record --------------------------------------------------------------------
@@ -87,8 +102,10 @@ public sealed class LeaderboardController
     public void SaveLeaderboard()
     {
         if (!EngineObject.Exists(_owner) || !_owner.isFirebaseReady || Prefs.Player_ID.Length == 0 || !Prefs.enableDB || !Prefs.enableLB) return;
-        AddScore(new UserScore(_owner.user.userID, Prefs.User_Name, Prefs.facebookUserID, Prefs.WeeklyLBPoints,
-            Prefs.TotalUnlockedLevelAdded.ToString(CultureInfo.InvariantCulture)));
+        // The record is made when it goes out, after the period has been looked at.
+        addingUserScore = true;
+        _ownRecordDue = true;
+        if (initialized) WriteUnwritten();
     }
 
     /// <summary>Replaces the record of <paramref name="score"/>'s player; before the gate opens it waits for it.</summary>
@@ -100,9 +117,28 @@ public sealed class LeaderboardController
         if (initialized) WriteUnwritten();
     }
 
+    private bool _ownRecordDue;
+
     private void WriteUnwritten()
     {
-        if (_writing || _unwritten is not { } score) return;
+        if (_writing) return;
+        if (_ownRecordDue)
+        {
+            _ownRecordDue = false;
+            _writing = true;
+            ReadPeriod(() =>
+            {
+                _writing = false;
+                _unwritten = OwnRecord(Prefs.User_Name);
+                WriteUnwritten();
+            });
+            return;
+        }
+        if (_unwritten is not { } score)
+        {
+            addingUserScore = false;
+            return;
+        }
         _unwritten = null;
         _writing = true;
         void Done(string? error)
@@ -110,12 +146,15 @@ public sealed class LeaderboardController
             _writing = false;
             if (error is not null) Log.Warning("Exception adding score: " + error);
             else userScoreArgs = new UserScoreArgs(score, "");
-            if (_unwritten is not null) WriteUnwritten();
-            else addingUserScore = false;
+            WriteUnwritten();
         }
         WithToken(token => CloudServices.OnMain(CloudServices.Database.PutAsync(AllScoreDataPath + "/" + score.UserID, score.ToJson(), token),
             r => Done(r.Ok ? null : Failure(r))), Done);
     }
+
+    /// <summary>The player's own record as the local points and progress make it now.</summary>
+    private UserScore OwnRecord(string name) => new(EngineObject.Exists(_owner) ? _owner.user.userID : Prefs.Player_ID, name, Prefs.facebookUserID,
+        Prefs.WeeklyLBPoints, Prefs.TotalUnlockedLevelAdded.ToString(CultureInfo.InvariantCulture));
 
     // ---- the top list ---------------------------------------------------------------------------
 
@@ -174,7 +213,7 @@ public sealed class LeaderboardController
             GetRank(unchecked((int)parsed[Math.Min(1, parsed.Count - 1)].Score), Prefs.WeeklyLBPoints, text =>
             {
                 if (RewardInfo.Int(RewardInfo.Read(text), "rank") is { } rank)
-                    map[rank.ToString(CultureInfo.InvariantCulture)] = OwnScore();
+                    map[rank.ToString(CultureInfo.InvariantCulture)] = OwnRecord(EngineObject.Exists(_owner) ? _owner.user.name : Prefs.User_Name);
                 Deliver(map, onSuccess);
             });
             return;
@@ -189,9 +228,6 @@ public sealed class LeaderboardController
         gettingTopScores = false;
         onSuccess(map);
     }
-
-    private UserScore OwnScore() => new(Prefs.Player_ID, EngineObject.Exists(_owner) ? _owner.user.name : Prefs.User_Name, Prefs.facebookUserID,
-        Prefs.WeeklyLBPoints, Prefs.TotalUnlockedLevelAdded.ToString(CultureInfo.InvariantCulture));
 
     // ---- the period's end -----------------------------------------------------------------------
 
@@ -271,6 +307,7 @@ public sealed class LeaderboardController
         userScoreArgs = args;
         gettingUserScore = false;
         SafeRaise.Raise(UserScoreUpdated, args, nameof(UserScoreUpdated));
+        if (args.Score is not null) WeeklyPeriod.Checked();
     }
 
     // ---- the cloud functions --------------------------------------------------------------------

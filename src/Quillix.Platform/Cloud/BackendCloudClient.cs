@@ -169,7 +169,9 @@ public sealed class BackendCloudClient : ISignInProvider, IIdentityService, IRea
     {
         string target;
         if (string.IsNullOrEmpty(baseUrl)) target = FunctionsPath + Uri.EscapeDataString(name);
-        else if (Uri.TryCreate(baseUrl, UriKind.Absolute, out var b) && b.Scheme is "http" or "https") target = new Uri(b, Uri.EscapeDataString(name)).ToString();
+        // A base without its closing "/" still names the folder the functions are in.
+        else if (Uri.TryCreate(baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/", UriKind.Absolute, out var b) && b.Scheme is "http" or "https")
+            target = new Uri(b, Uri.EscapeDataString(name)).ToString();
         else return CloudResult<FunctionAnswer>.Fail(CloudError.BadInput, "the functions' address is not an http(s) address");
         var r = await SendAsync(target, jsonBody is null ? "GET" : "POST", jsonBody, WebBody.Json, parseJson: false, bearer: idToken).ConfigureAwait(false);
         if (r.Error is { } e) return CloudResult<FunctionAnswer>.Fail(e.Error, e.Message);

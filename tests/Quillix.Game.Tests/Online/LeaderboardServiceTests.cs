@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using Firebase.Leaderboard;
 using Quillix.Engine;
 using Quillix.Game.Online;
+using Quillix.Platform.Tests.Cloud;
 
 namespace Quillix.Game.Tests.Online;
 
@@ -282,6 +283,31 @@ public sealed class LeaderboardServiceTests : LeaderboardTest
             Assert.Null(await GetAsAdmin(path));
             Assert.Contains("Could not resolve all Firebase dependencies: UnavailableOther", Logged);
         }
+    }
+
+    [Theory]
+    [InlineData("none", true)] // the backend's own functions
+    [InlineData("the backend's functions", true)] // configured, while the client's own backend address is dead
+    [InlineData("the backend's functions without the closing slash", true)]
+    [InlineData("not a web address", false)]
+    public void The_functions_answer_at_the_configured_address_else_at_the_backends_own(string configured, bool answers)
+    {
+        SignInToBoard("kit");
+        var functions = Backend.Server.BaseAddress + "functions/";
+        Const.BASE_LB_LINK_PRODUCTION = configured switch
+        {
+            "none" => "",
+            "the backend's functions" => functions,
+            "the backend's functions without the closing slash" => functions.TrimEnd('/'),
+            _ => "ftp://127.0.0.1/functions/",
+        };
+        if (configured != "none") CloudServices.Functions = LoopbackBackend.Unreachable();
+
+        string? table = "unanswered";
+        Board.GetPrizeDistribution(t => table = t);
+        Await(() => table != "unanswered", "the prize table");
+
+        Assert.Equal(answers, RewardInfo.Parse(table) is { Ranks.Count: > 0 });
     }
 
     private long EndTime()

@@ -1,5 +1,5 @@
-// Wires the cloud account to the backend: the HTTP client for the provider, identity and database, and the
-// account's start-up when the home screen first arrives.
+// Wires the cloud account to the backend: the HTTP client for the provider, identity, database and the
+// leaderboard's functions, and the account's start-up when the home screen first arrives.
 using Quillix.Game;
 using Quillix.Game.Online;
 using Quillix.Platform.Cloud;
@@ -16,6 +16,8 @@ internal static class CloudAccount
         CloudServices.Provider = client;
         CloudServices.Identity = client;
         CloudServices.Database = client;
+        // The functions answer under the backend's own address unless the build or a remote setting names another.
+        CloudServices.Functions = client;
         // The side menu's and the settings' account rows reach the account.
         ShellConfig.StartFacebookLogin = static () => Quillix.Game.Online.UserController.instance.FacebookLogin();
         ShellConfig.CheckRemoteProgress = static () => Quillix.Game.Online.UserController.instance.CheckRemoteProgress();

@@ -1,5 +1,5 @@
 // The cloud account's outside services, each behind a small interface: the sign-in provider with its graph,
-// the identity service and the realtime database. The desktop wires in the HTTP clients; a fresh install
+// the identity service, the realtime database and the leaderboard's cloud functions. The desktop wires in the HTTP clients; a fresh install
 // (and every test that does not start a server) has the offline versions, which answer "no connection".
 using System.Text.Json.Nodes;
 
@@ -62,9 +62,37 @@ public interface IRealtimeDatabase
     /// <summary>Writes <paramref name="value"/> when the stored value still has <paramref name="ifMatch"/>;
     /// a mismatch answers <see cref="CloudError.Changed"/> with the current value and tag.</summary>
     Task<CloudResult<TaggedValue>> PutIfMatchAsync(string path, JsonNode value, string ifMatch, string idToken);
+
+    /// <summary>Replaces the value at <paramref name="path"/> whatever is stored there.</summary>
+    Task<CloudResult<JsonNode?>> PutAsync(string path, JsonNode value, string idToken) =>
+        Task.FromResult(CloudResult<JsonNode?>.Fail(CloudError.NoConnection, "no plain writes here"));
+
+    /// <summary>The children of <paramref name="path"/> that <paramref name="query"/> selects, in no promised order (empty when none).</summary>
+    Task<CloudResult<JsonObject>> QueryAsync(string path, DbQuery query, string idToken) =>
+        Task.FromResult(CloudResult<JsonObject>.Fail(CloudError.NoConnection, "no queries here"));
 }
 
-public sealed class OfflineCloud : ISignInProvider, IIdentityService, IRealtimeDatabase
+/// <summary>An ordered query: children ordered by their child <see cref="OrderBy"/>, bounds inclusive, at most one limit.</summary>
+public sealed record DbQuery(string OrderBy, JsonNode? StartAt = null, JsonNode? EndAt = null, JsonNode? EqualTo = null,
+    int? LimitToFirst = null, int? LimitToLast = null);
+
+/// <summary>A cloud function's answer: its HTTP status and its text (empty when it sent none).</summary>
+public sealed record FunctionAnswer(int Status, string Text)
+{
+    public bool Ok => Status is >= 200 and < 300;
+}
+
+public interface ICloudFunctions
+{
+    /// <summary>
+    /// Calls <paramref name="name"/> under <paramref name="baseUrl"/> (ending in "/"; null: the backend's own
+    /// functions) with the player's ID token as the bearer; a null body is a GET. Any HTTP answer is a success
+    /// carrying its status; only a call that got no answer fails.
+    /// </summary>
+    Task<CloudResult<FunctionAnswer>> CallAsync(string? baseUrl, string name, string? jsonBody, string idToken);
+}
+
+public sealed class OfflineCloud : ISignInProvider, IIdentityService, IRealtimeDatabase, ICloudFunctions
 {
     public const string NoBackend = "no backend";
 
@@ -78,6 +106,9 @@ public sealed class OfflineCloud : ISignInProvider, IIdentityService, IRealtimeD
     public Task<CloudResult<CloudSession>> RefreshAsync(string refreshToken) => None<CloudSession>();
     public Task<CloudResult<TaggedValue>> GetAsync(string path, string idToken) => None<TaggedValue>();
     public Task<CloudResult<TaggedValue>> PutIfMatchAsync(string path, JsonNode value, string ifMatch, string idToken) => None<TaggedValue>();
+    public Task<CloudResult<JsonNode?>> PutAsync(string path, JsonNode value, string idToken) => None<JsonNode?>();
+    public Task<CloudResult<JsonObject>> QueryAsync(string path, DbQuery query, string idToken) => None<JsonObject>();
+    public Task<CloudResult<FunctionAnswer>> CallAsync(string? baseUrl, string name, string? jsonBody, string idToken) => None<FunctionAnswer>();
 }
 
 public static class CloudServices
@@ -85,6 +116,7 @@ public static class CloudServices
     public static ISignInProvider Provider { get; set; } = new OfflineCloud();
     public static IIdentityService Identity { get; set; } = new OfflineCloud();
     public static IRealtimeDatabase Database { get; set; } = new OfflineCloud();
+    public static ICloudFunctions Functions { get; set; } = new OfflineCloud();
 
     static CloudServices() => GameState.Register(static () =>
     {
@@ -92,6 +124,7 @@ public static class CloudServices
         Provider = offline;
         Identity = offline;
         Database = offline;
+        Functions = offline;
     });
 
     /// <summary>Runs <paramref name="then"/> on the frame loop once <paramref name="task"/> ends; a faulted task

@@ -91,6 +91,7 @@ public sealed partial class UserController : Singleton<UserController>
         initStart -= ShowPanel;
         initEnd -= HidePanel;
         if (_wonHooked) WinDialog.win -= GameCounter;
+        if (leaderboard is not null) WinDialog.win -= leaderboard.SaveLeaderboard;
     }
 
     protected override void OnApplicationQuit()
@@ -188,8 +189,28 @@ public sealed partial class UserController : Singleton<UserController>
 
     private void InitLB()
     {
-        leaderboard ??= new Firebase.Leaderboard.LeaderboardController();
+        if (leaderboard is null)
+        {
+            leaderboard = new Firebase.Leaderboard.LeaderboardController();
+            WinDialog.win += leaderboard.SaveLeaderboard;
+        }
+        RemoteActions.FetchLeaderboardPrizes = leaderboard.GetRewards;
         leaderboard.Initialize(Prefs.Player_ID, this);
+    }
+
+    /// <summary>The weekly points as the board holds them replace the local total; a missing record keeps it.</summary>
+    private void FetchUserScore()
+    {
+        if (leaderboard is not { } board) return;
+        board.UserScoreUpdated -= RestoreScore;
+        board.UserScoreUpdated += RestoreScore;
+        board.GetUserScore(_user.userID);
+    }
+
+    private void RestoreScore(Firebase.Leaderboard.UserScoreArgs args)
+    {
+        if (leaderboard is { } board) board.UserScoreUpdated -= RestoreScore;
+        if (args.Score is { } score) Prefs.WeeklyLBPoints = unchecked((int)score.Score);
     }
 
     private void InitializationComplete()
@@ -199,6 +220,7 @@ public sealed partial class UserController : Singleton<UserController>
         _initialized = true;
         RaiseInitEnd();
         SafeRaise.Raise(firebaseInitializationComplete, true, nameof(firebaseInitializationComplete));
+        FetchUserScore();
         // What the last run could not send (its quit does not wait for the network) goes up now.
         if (_unsentFromLastRun)
         {

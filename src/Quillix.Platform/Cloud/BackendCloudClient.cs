@@ -1,4 +1,5 @@
-// The HTTP client of the backend's sign-in provider (graph), identity service and realtime database.
+// The HTTP client of the backend's sign-in provider (graph), identity service, realtime database and the
+// leaderboard's cloud functions.
 // It speaks the public REST shapes, so another server of the same protocols could stand in. Every call
 // answers a result and never throws; no token, password or record body goes into a message or log line.
 using System.Globalization;
@@ -9,8 +10,11 @@ using Quillix.Game.Online;
 
 namespace Quillix.Platform.Cloud;
 
-public sealed class BackendCloudClient : ISignInProvider, IIdentityService, IRealtimeDatabase
+public sealed class BackendCloudClient : ISignInProvider, IIdentityService, IRealtimeDatabase, ICloudFunctions
 {
+    /// <summary>Where the backend's own functions answer, under its address.</summary>
+    public const string FunctionsPath = "functions/";
+
     public const string ProviderId = "quillix.app";
     public const string DefaultApiKey = "quillix";
     public const double RequestTimeoutSeconds = 15;
@@ -116,11 +120,62 @@ public sealed class BackendCloudClient : ISignInProvider, IIdentityService, IRea
         return CloudResult<TaggedValue>.Success(new TaggedValue(r.Json, r.ETag));
     }
 
+    public async Task<CloudResult<JsonNode?>> PutAsync(string path, JsonNode value, string idToken)
+    {
+        var r = await SendAsync(DbUrl(path, idToken), "PUT", value.ToJsonString(), WebBody.Json).ConfigureAwait(false);
+        if (r.Error is { } e) return CloudResult<JsonNode?>.Fail(e.Error, e.Message);
+        if (r.Status is < 200 or >= 300) return CloudResult<JsonNode?>.Fail(DbError(r), DbMessage(r));
+        return CloudResult<JsonNode?>.Success(r.Json);
+    }
+
+    public async Task<CloudResult<JsonObject>> QueryAsync(string path, DbQuery query, string idToken)
+    {
+        var r = await SendAsync(DbUrl(path, idToken) + QueryText(query), "GET").ConfigureAwait(false);
+        if (r.Error is { } e) return CloudResult<JsonObject>.Fail(e.Error, e.Message);
+        if (r.Status is < 200 or >= 300) return CloudResult<JsonObject>.Fail(DbError(r), DbMessage(r));
+        return r.Json switch
+        {
+            JsonObject o => CloudResult<JsonObject>.Success(o),
+            null => CloudResult<JsonObject>.Success(new JsonObject()),
+            _ => CloudResult<JsonObject>.Fail(CloudError.Server, "the query answered no children"),
+        };
+    }
+
+    private static string QueryText(DbQuery q)
+    {
+        var sb = new System.Text.StringBuilder("&orderBy=").Append(Uri.EscapeDataString(JsonValue.Create(q.OrderBy).ToJsonString()));
+        void Bound(string name, JsonNode? value)
+        {
+            if (value is not null) sb.Append('&').Append(name).Append('=').Append(Uri.EscapeDataString(value.ToJsonString()));
+        }
+        Bound("startAt", q.StartAt);
+        Bound("endAt", q.EndAt);
+        Bound("equalTo", q.EqualTo);
+        if (q.LimitToFirst is { } first) sb.Append("&limitToFirst=").Append(first.ToString(CultureInfo.InvariantCulture));
+        if (q.LimitToLast is { } last) sb.Append("&limitToLast=").Append(last.ToString(CultureInfo.InvariantCulture));
+        return sb.ToString();
+    }
+
     private static string DbUrl(string path, string idToken)
     {
-        // Each segment is escaped: record keys carry "|".
-        var segments = path.Trim('/').Split('/').Select(Uri.EscapeDataString);
+        // Each segment is escaped: record keys carry "|". An empty segment ("a//b") names nothing and is dropped.
+        var segments = path.Split('/', StringSplitOptions.RemoveEmptyEntries).Select(Uri.EscapeDataString);
         return "db/" + string.Join('/', segments) + ".json?auth=" + Uri.EscapeDataString(idToken);
+    }
+
+    // ---- cloud functions ------------------------------------------------------------------------
+
+    public async Task<CloudResult<FunctionAnswer>> CallAsync(string? baseUrl, string name, string? jsonBody, string idToken)
+    {
+        string target;
+        if (string.IsNullOrEmpty(baseUrl)) target = FunctionsPath + Uri.EscapeDataString(name);
+        // A base without its closing "/" still names the folder the functions are in.
+        else if (Uri.TryCreate(baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/", UriKind.Absolute, out var b) && b.Scheme is "http" or "https")
+            target = new Uri(b, Uri.EscapeDataString(name)).ToString();
+        else return CloudResult<FunctionAnswer>.Fail(CloudError.BadInput, "the functions' address is not an http(s) address");
+        var r = await SendAsync(target, jsonBody is null ? "GET" : "POST", jsonBody, WebBody.Json, parseJson: false, bearer: idToken).ConfigureAwait(false);
+        if (r.Error is { } e) return CloudResult<FunctionAnswer>.Fail(e.Error, e.Message);
+        return CloudResult<FunctionAnswer>.Success(new FunctionAnswer((int)r.Status, System.Text.Encoding.UTF8.GetString(r.Data)));
     }
 
     // ---- plumbing -------------------------------------------------------------------------------
@@ -131,15 +186,22 @@ public sealed class BackendCloudClient : ISignInProvider, IIdentityService, IRea
     }
 
     private async Task<Answer> SendAsync(string relative, string method, string? body = null, string contentType = WebBody.Json,
-        bool etag = false, string? ifMatch = null, bool parseJson = true)
+        bool etag = false, string? ifMatch = null, bool parseJson = true, string? bearer = null)
     {
-        Uri? baseAddress;
-        try { baseAddress = await _address().ConfigureAwait(false); }
-        catch (Exception e) when (e is not OutOfMemoryException) { baseAddress = null; }
-        if (baseAddress is null) return Failed(CloudError.NoConnection, "no backend address");
+        Uri url;
+        if (Uri.TryCreate(relative, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https") url = absolute;
+        else
+        {
+            Uri? baseAddress;
+            try { baseAddress = await _address().ConfigureAwait(false); }
+            catch (Exception e) when (e is not OutOfMemoryException) { baseAddress = null; }
+            if (baseAddress is null) return Failed(CloudError.NoConnection, "no backend address");
+            url = new Uri(baseAddress, relative);
+        }
 
-        var request = new WebRequest(new Uri(baseAddress, relative).ToString(), method) { timeout = RequestTimeoutSeconds, maxResponseBytes = 4 * 1024 * 1024 };
+        var request = new WebRequest(url.ToString(), method) { timeout = RequestTimeoutSeconds, maxResponseBytes = 4 * 1024 * 1024 };
         if (body is not null) request.SetBody(body, contentType);
+        if (bearer is not null) request.SetRequestHeader("Authorization", "Bearer " + bearer);
         if (etag) request.SetRequestHeader("X-Firebase-ETag", "true");
         if (ifMatch is not null) request.SetRequestHeader("if-match", ifMatch);
         var response = await request.SendAsync().ConfigureAwait(false);

@@ -87,12 +87,19 @@ public sealed class LeaderboardTests
         Assert.Equal("""{"lbResult":{"rank":1,"amount":500}}""", offer!.ToJsonString());
         Assert.Equal(HttpStatusCode.Forbidden, (await Call(s, "GetLBRewards", players[0].IdToken, new JsonObject { ["userId"] = bob.Uid })).StatusCode);
         Assert.Equal(HttpStatusCode.Forbidden, (await Call(s, "ClaimLBReward", players[0].IdToken, new JsonObject { ["rank"] = 1 })).StatusCode);
-        var claims = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Call(s, "ClaimLBReward", bob.IdToken, new JsonObject { ["rank"] = 1 })));
+        var claims = await Task.WhenAll(Enumerable.Range(0, 4).Select(i => Call(s, "ClaimLBReward", bob.IdToken, new JsonObject { ["rank"] = 1, ["claim_id"] = "device-" + i })));
         Assert.Single(claims, c => c.StatusCode == HttpStatusCode.OK);
         Assert.All(claims.Where(c => c.StatusCode != HttpStatusCode.OK), c => Assert.Equal(HttpStatusCode.Conflict, c.StatusCode));
         var ok = await TestServer.Body(claims.Single(c => c.StatusCode == HttpStatusCode.OK));
         Assert.True(ok!["claimed"]!.GetValue<bool>());
         Assert.Equal(500, ok["amount"]!.GetValue<long>());
+        // The winning claim retried (its answer lost on the way) is answered again; any other is not.
+        var winner = Array.FindIndex(claims, c => c.StatusCode == HttpStatusCode.OK);
+        var retried = await Call(s, "ClaimLBReward", bob.IdToken, new JsonObject { ["rank"] = 1, ["claim_id"] = "device-" + winner });
+        Assert.Equal(HttpStatusCode.OK, retried.StatusCode);
+        Assert.Equal(500, (await TestServer.Body(retried))!["amount"]!.GetValue<long>());
+        Assert.Equal(HttpStatusCode.Conflict, (await Call(s, "ClaimLBReward", bob.IdToken, new JsonObject { ["rank"] = 1 })).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Call(s, "ClaimLBReward", bob.IdToken, new JsonObject { ["rank"] = 1, ["claim_id"] = "a/b" })).StatusCode);
         Assert.Equal("", await (await Call(s, "GetLBRewards", bob.IdToken, new JsonObject { ["userId"] = bob.Uid })).Content.ReadAsStringAsync());
         Assert.Equal(HttpStatusCode.NotFound, (await Call(s, "ClaimLBReward", players[3].IdToken, new JsonObject { ["rank"] = 4 })).StatusCode);
 

@@ -47,7 +47,13 @@ internal static class FunctionEndpoints
                 await Http.Error(ctx, 400, "rank must be a whole number from 1");
                 return;
             }
-            var (outcome, amount) = await board.ClaimAsync(uid, (int)rank);
+            var claimId = Http.Str(body, "claim_id");
+            if (claimId is not null && !LeaderboardService.IsClaimId(claimId))
+            {
+                await Http.Error(ctx, 400, "claim_id is 1 to 64 letters, digits, '-' or '_'");
+                return;
+            }
+            var (outcome, amount) = await board.ClaimAsync(uid, (int)rank, claimId);
             var status = outcome switch
             {
                 LeaderboardService.ClaimOutcome.Claimed => 200,

@@ -81,8 +81,15 @@ public sealed class LeaderboardService(CloudServices cloud)
 
     public enum ClaimOutcome { Claimed, NoPrize, NotYours, AlreadyClaimed }
 
-    /// <summary>Marks the prize of <paramref name="rank"/> as taken by <paramref name="uid"/>, once.</summary>
-    public async Task<(ClaimOutcome outcome, long amount)> ClaimAsync(string uid, int rank)
+    /// <summary>A claim id: what a client sends so that its retry of a claim whose answer it lost is known again.</summary>
+    public static bool IsClaimId(string? id) =>
+        id is { Length: >= 1 and <= 64 } && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
+    /// <summary>
+    /// Marks the prize of <paramref name="rank"/> as taken by <paramref name="uid"/>, once. A later claim with the
+    /// same <paramref name="claimId"/> is the same claim retried and is answered as it was the first time.
+    /// </summary>
+    public async Task<(ClaimOutcome outcome, long amount)> ClaimAsync(string uid, int rank, string? claimId = null)
     {
         if (rank < 1) return (ClaimOutcome.NoPrize, 0);
         var path = DbPath.Parse(Rewards).Child((rank - 1).ToString(CultureInfo.InvariantCulture));
@@ -90,9 +97,13 @@ public sealed class LeaderboardService(CloudServices cloud)
         {
             if (await s.ReadTreeAsync(path) is not JsonObject entry) return (ClaimOutcome.NoPrize, 0L);
             if (Http.Str(entry, "user_id") != uid) return (ClaimOutcome.NotYours, 0L);
-            if (Tree.IsTrue(entry["claimed"])) return (ClaimOutcome.AlreadyClaimed, 0L);
+            if (Tree.IsTrue(entry["claimed"]))
+                return claimId is not null && Http.Str(entry, "claim_id") == claimId
+                    ? (ClaimOutcome.Claimed, Http.Long(entry, "amount") ?? 0)
+                    : (ClaimOutcome.AlreadyClaimed, 0L);
             entry["claimed"] = true;
             entry["claimed_at"] = Now;
+            if (claimId is not null) entry["claim_id"] = claimId;
             await s.WriteTreeAsync(path, entry);
             return (ClaimOutcome.Claimed, Http.Long(entry, "amount") ?? 0);
         });

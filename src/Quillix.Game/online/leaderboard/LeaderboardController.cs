@@ -376,8 +376,8 @@ public sealed class LeaderboardController
         }
         var offered = _offer is { } o && o.rank == rank ? o.amount
             : LBRewardList.Parse(RemoteActions.LBRewardJson)?.lbResult is { } shown && shown.rank == rank ? shown.amount : 0;
-        var resumed = PrizeClaimBook.Begin(rank, offered);
-        SendClaim(rank, resumed, done);
+        PrizeClaimBook.Begin(rank, offered);
+        SendClaim(rank, done);
     }
 
     /// <summary>Sends again every claim the save still holds (its answer was lost, or never came).</summary>
@@ -388,20 +388,21 @@ public sealed class LeaderboardController
             if (_claiming.ContainsKey(rank)) continue;
             Log.Info(LogTag + "resuming the claim of rank " + rank.ToString(CultureInfo.InvariantCulture));
             // Nobody waits on a resumed claim: its coins fly to the balance from the middle of the screen.
-            SendClaim(rank, resumed: true, claim => CoinReward.Pay(claim.Owed, null));
+            SendClaim(rank, claim => CoinReward.Pay(claim.Owed, null));
         }
     }
 
-    private void SendClaim(int rank, bool resumed, Action<PrizeClaim>? done)
+    private void SendClaim(int rank, Action<PrizeClaim>? done)
     {
         var waiting = new List<Action<PrizeClaim>>();
         if (done is not null) waiting.Add(done);
         _claiming[rank] = waiting;
-        CallFunction(ClaimLBRewardFunction, new JsonObject { ["rank"] = rank }, (answer, error) =>
+        // Every attempt of one claim carries its id, so the server answers a retry as it answered the first time.
+        CallFunction(ClaimLBRewardFunction, new JsonObject { ["rank"] = rank, ["claim_id"] = PrizeClaimBook.IdOf(rank) }, (answer, error) =>
         {
             _claiming.Remove(rank);
             if (answer is null) Log.Warning(LogTag + "the claim got no answer: " + error);
-            var claim = PrizeClaimBook.Finish(rank, resumed, answer);
+            var claim = PrizeClaimBook.Finish(rank, answer);
             SafeRaise.Raise(prizeClaimFinished, rank, claim, nameof(prizeClaimFinished));
             foreach (var w in waiting)
             {

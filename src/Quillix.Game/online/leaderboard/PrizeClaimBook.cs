@@ -11,7 +11,7 @@ namespace Firebase.Leaderboard;
 
 public static class PrizeClaimBook
 {
-    /// <summary>The claims awaiting an answer: a JSON object from rank to the amount the offer named.</summary>
+    /// <summary>The claims awaiting an answer: a JSON object from rank to {"amount": the offer's amount, "id": the claim's id}.</summary>
     public const string PendingKey = "lb_pending_claims";
 
     public const string PaidText = "Prize claimed";
@@ -32,11 +32,11 @@ public static class PrizeClaimBook
     public readonly record struct Decision(Step Step, int Amount, string Message);
 
     /// <summary>
-    /// What an answer to a claim means. <paramref name="resumed"/>: the claim was already written down before this
-    /// attempt, so an "already claimed" is the server having taken an earlier attempt whose answer was lost.
-    /// Status 0 is no answer at all.
+    /// What an answer to a claim means. Every attempt of one claim carries the same id, so the server answers a
+    /// retry of a claim it took as it answered the first time: an "already claimed" is always another claim's
+    /// (another device's) and pays nothing here. Status 0 is no answer at all.
     /// </summary>
-    public static Decision Decide(bool resumed, int status, string body, int recordedAmount)
+    public static Decision Decide(int status, string body)
     {
         var answer = RewardInfo.Read(body) as JsonObject;
         var amount = Amount(answer);
@@ -48,9 +48,6 @@ public static class PrizeClaimBook
                 return new(Step.Retry, 0, TryLaterText);
             case 200:
                 return claimed == true && amount > 0 ? new(Step.Pay, amount, PaidText) : new(Step.Refuse, 0, NoPrizeText);
-            case 409 when resumed:
-                var owed = amount > 0 ? amount : recordedAmount;
-                return owed > 0 ? new(Step.Pay, owed, PaidText) : new(Step.Refuse, 0, ClaimedAlreadyText);
             case 409:
                 return new(Step.Refuse, 0, ClaimedAlreadyText);
             case 400 or 403 or 404:
@@ -62,7 +59,10 @@ public static class PrizeClaimBook
     }
 
     /// <summary>The claims written down and not yet answered.</summary>
-    public static IReadOnlyList<(int Rank, int Amount)> Pending => Read();
+    public static IReadOnlyList<(int Rank, int Amount)> Pending => Read().ConvertAll(p => (p.Rank, p.Amount));
+
+    /// <summary>The id every attempt of the claim of <paramref name="rank"/> carries; none when it is not pending.</summary>
+    public static string? IdOf(int rank) => Read().Find(p => p.Rank == rank).Id;
 
     public static bool IsPending(int rank) => Read().Exists(p => p.Rank == rank);
 
@@ -72,8 +72,8 @@ public static class PrizeClaimBook
         var pending = Read();
         var at = pending.FindIndex(p => p.Rank == rank);
         var resumed = at >= 0;
-        if (!resumed) pending.Add((rank, Math.Max(0, offeredAmount)));
-        else if (pending[at].Amount <= 0 && offeredAmount > 0) pending[at] = (rank, offeredAmount);
+        if (!resumed) pending.Add(new Entry(rank, Math.Max(0, offeredAmount), Guid.NewGuid().ToString("N")));
+        else if (pending[at].Amount <= 0 && offeredAmount > 0) pending[at] = pending[at] with { Amount = offeredAmount };
         Write(pending);
         Prefs.Save();
         return resumed;
@@ -83,12 +83,11 @@ public static class PrizeClaimBook
     /// Applies the answer (null: none came) to the claim of <paramref name="rank"/>: a payment is owed and the claim
     /// crossed off in one save; a refusal crosses it off; anything else keeps it.
     /// </summary>
-    public static PrizeClaim Finish(int rank, bool resumed, FunctionAnswer? answer)
+    public static PrizeClaim Finish(int rank, FunctionAnswer? answer)
     {
         var pending = Read();
         var at = pending.FindIndex(p => p.Rank == rank);
-        var recorded = at >= 0 ? pending[at].Amount : 0;
-        var d = Decide(resumed, answer?.Status ?? 0, answer?.Text ?? "", recorded);
+        var d = Decide(answer?.Status ?? 0, answer?.Text ?? "");
         if (d.Step == Step.Retry) return new PrizeClaim(false, null, 0, d.Message);
         if (at >= 0) pending.RemoveAt(at);
         Write(pending);
@@ -106,22 +105,25 @@ public static class PrizeClaimBook
         return v.TryGetValue<double>(out var d) && d >= 1 ? (int)Math.Min(d, int.MaxValue) : 0;
     }
 
-    private static List<(int Rank, int Amount)> Read()
+    private readonly record struct Entry(int Rank, int Amount, string? Id);
+
+    private static List<Entry> Read()
     {
-        var list = new List<(int, int)>();
+        var list = new List<Entry>();
         if (RewardInfo.Read(EncryptedPrefs.GetString(PendingKey, "")) is not JsonObject kept) return list;
         foreach (var (key, value) in kept)
         {
             if (int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out var rank) && rank >= 1
-                && value is JsonValue v && v.TryGetValue<int>(out var amount))
-                list.Add((rank, amount));
+                && RewardInfo.Int(value, "amount") is { } amount
+                && value!["id"] is JsonValue idValue && idValue.TryGetValue<string>(out var id) && id.Length > 0)
+                list.Add(new Entry(rank, amount, id));
             else
                 Log.Warning("A pending prize claim could not be read and is dropped");
         }
         return list;
     }
 
-    private static void Write(List<(int Rank, int Amount)> pending)
+    private static void Write(List<Entry> pending)
     {
         if (pending.Count == 0)
         {
@@ -129,7 +131,8 @@ public static class PrizeClaimBook
             return;
         }
         var kept = new JsonObject();
-        foreach (var (rank, amount) in pending) kept[rank.ToString(CultureInfo.InvariantCulture)] = amount;
+        foreach (var (rank, amount, id) in pending)
+            kept[rank.ToString(CultureInfo.InvariantCulture)] = new JsonObject { ["amount"] = amount, ["id"] = id };
         EncryptedPrefs.SetString(PendingKey, kept.ToJsonString());
     }
 }

@@ -1,5 +1,7 @@
-// The invite dialog: a signed-in player shares an invitation, anyone else signs in first.
+// The invite dialog: a signed-in player shares an invitation, anyone else signs in first; a friend's
+// invite code can be typed here too.
 using Quillix.Engine.UI;
+using Quillix.Game.Online;
 
 namespace Quillix.Game;
 
@@ -9,11 +11,14 @@ public sealed class InviteFriends : Dialog
     public Text? btnText;
     public Button? shareButton;
     public Button? closeButton;
+    public InputField? codeField;
+    public Button? useCodeButton;
 
     protected override void OnAwake()
     {
         shareButton?.onClick.AddListener(OnShare);
         closeButton?.onClick.AddListener(() => { PlayButton(); Close(); });
+        useCodeButton?.onClick.AddListener(OnUseCode);
     }
 
     protected override void OnStart()
@@ -35,5 +40,13 @@ public sealed class InviteFriends : Dialog
         }
         Prefs.Is_SingIn_Clicked_by_Invite = true;
         ShellConfig.StartFacebookLogin();
+    }
+
+    /// <summary>Hands the typed code to the invite service; a code it keeps leaves the field.</summary>
+    public void OnUseCode()
+    {
+        PlayButton();
+        if (codeField is null || codeField.text.Trim().Length == 0) return;
+        if (InviteController.Receive(codeField.text) is InviteOutcome.Waiting or InviteOutcome.AlreadyInvited) codeField.text = "";
     }
 }

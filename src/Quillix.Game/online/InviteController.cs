@@ -296,7 +296,7 @@ public sealed class InviteController : Behaviour
     }
 
     /// <summary>The take kept in the encrypted store; the owe and the forgetting reach the disk in one save.</summary>
-    private sealed class StoredTake : ReferralCoins.ILocal
+    internal sealed class StoredTake : ReferralCoins.ILocal
     {
         public ReferralTake? Take
         {

@@ -30,7 +30,7 @@ public sealed class InviteController : Behaviour
 
     public const string CopiedText = "Invitation copied. Paste it to your friends.";
     public const string RecordedText = "Invite code accepted!";
-    public const string WaitingText = "Code kept. Sign in to confirm it.";
+    public const string WaitingText = "Code kept. It is checked once you are signed in and online.";
     public const string AlreadyInvitedText = "You have already been invited.";
     public const string NotValidText = "That invite code is not valid.";
     public const string OwnIdText = "That is your own invite code.";
@@ -150,7 +150,7 @@ public sealed class InviteController : Behaviour
     public static InviteOutcome Receive(string? codeOrLink)
     {
         var (outcome, id) = InviteCode.Judge(codeOrLink, Prefs.Referedby, Pending, Prefs.Player_ID);
-        if (outcome == InviteOutcome.AlreadyInvited) Log.Info("[Invite] Already Invited");
+        Log.Info(outcome == InviteOutcome.AlreadyInvited ? "[Invite] Already Invited" : "[Invite] A received invite code: " + outcome);
         if (outcome == InviteOutcome.Waiting)
         {
             EncryptedPrefs.SetString(PendingKey, id);

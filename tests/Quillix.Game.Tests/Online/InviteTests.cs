@@ -150,6 +150,23 @@ public sealed class InviteTests : CloudAccountTest
         Assert.Equal(200, record[ReferralCoins.CoinsField]!.GetValue<int>());
     }
 
+    [Fact]
+    public void Inviting_before_signing_in_copies_the_invitation_once_signed_in()
+    {
+        ShellConfig.StartFacebookLogin = () => Users.FacebookLogin(); // as the desktop wires it
+        Enter((0, 0, 1));
+        Users.Initialize();
+        Host.Click(OpenInviteDialog().shareButton!.gameObject);
+        Host.RunFor(0.6);
+        Assert.True(Prefs.Is_SingIn_Clicked_by_Invite);
+        Fill(Assert.IsType<SignInSheet>(DialogController.current), "zed", Password, create: true);
+        Await(() => Users.isFirebaseReady && !Users.isFetching, "signed in");
+
+        Assert.Equal(InviteController.ShareMessage + "\n\n" + InviteController.LinkOf(Prefs.Player_ID), Clipboard.Text);
+        Assert.Contains(InviteController.CopiedText, Toasts);
+        Assert.False(Prefs.Is_SingIn_Clicked_by_Invite);
+    }
+
     public enum Code { Own, Unknown, NotAnId }
 
     [Theory]

@@ -52,7 +52,7 @@ public static class SmallDialogBuilders
         const float height = 1220f;
         var (dialog, panel) = DialogLayout.Root<InviteFriends>("InviteFriends", DialogType.InviteFriends, height);
         dialog.closeButton = GameDialogs.CloseButton(panel, height);
-        Heading(panel, "Sprites/Icons/user", 440, "Invite friends", 300, "Sign in to invite your friends and earn coins when they join.", 180, 150);
+        dialog.bodyText = Heading(panel, "Sprites/Icons/user", 440, "Invite friends", 300, InviteFriends.SignedOutText, 180, 150);
         var (share, label) = GameDialogs.GreenButton(panel, "Share", "Sign in to invite", 0);
         dialog.shareButton = share;
         dialog.btnText = label;

@@ -8,6 +8,9 @@ namespace Quillix.Game;
 public sealed class InviteFriends : Dialog
 {
     public const string SignedInLabel = "Invite";
+    public const string SignedOutText = "Sign in to invite your friends and earn coins when they join.";
+    public const string SignedInText = "Share your link: you earn coins when a friend who joins with it solves ten puzzles.";
+    public Text? bodyText;
     public Text? btnText;
     public Button? shareButton;
     public Button? closeButton;
@@ -23,11 +26,13 @@ public sealed class InviteFriends : Dialog
 
     protected override void OnStart()
     {
-        if (Prefs.isFacebookLoggedIn && btnText is not null)
+        if (!Prefs.isFacebookLoggedIn) return;
+        if (btnText is not null)
         {
             btnText.text = SignedInLabel;
             btnText.fontSize = 50;
         }
+        if (bodyText is not null) bodyText.text = SignedInText;
     }
 
     public void OnShare()

@@ -78,7 +78,7 @@ public sealed class InviteTests : CloudAccountTest
         var link = Clipboard.Text.Split('\n')[^1];
 
         // A friend's new install starts with the link; the code waits until he has signed in.
-        var inviteeFolder = Directory.CreateTempSubdirectory("quillix-invitee-").FullName;
+        var inviteeFolder = Directory.CreateDirectory(Path.Combine(DataDir, "invitee")).FullName; // gone with the test's folder
         NewStart(inviteeFolder);
         InviteController.ReceivedAtStart = link;
         Prefs.WordNumber = 8;

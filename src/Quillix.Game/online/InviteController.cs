@@ -140,7 +140,15 @@ public sealed class InviteController : Behaviour
                 done.SetResult(false);
                 return;
             }
-            Task.Run(() => done.SetResult(ShareDialog.WritePng(path, picture.ToPng())));
+            Task.Run(() =>
+            {
+                try { done.SetResult(ShareDialog.WritePng(path, picture.ToPng())); }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "[Invite] The share picture could not be written");
+                    done.TrySetResult(false);
+                }
+            });
         };
     }
 

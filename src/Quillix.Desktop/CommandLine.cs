@@ -29,6 +29,8 @@ internal sealed record CommandLine
     public string? RemoteSettingsUrl { get; init; }
     /// <summary>The backend's address; null starts the embedded one.</summary>
     public string? BackendUrl { get; init; }
+    /// <summary>An invite code or link this start arrived with.</summary>
+    public string? InviteCode { get; init; }
 
     public const string ContentUrlVariable = "QUILLIX_CONTENT_URL";
     public const string RemoteSettingsUrlVariable = "QUILLIX_REMOTE_SETTINGS_URL";
@@ -53,6 +55,7 @@ internal sealed record CommandLine
           --remote-settings-url URL
                                 where the remote settings are fetched (else $QUILLIX_REMOTE_SETTINGS_URL)
           --backend-url URL     the backend server (none: the game starts its own on 127.0.0.1)
+          --invite CODE         start as invited by CODE (the inviter's id, or his whole invite link)
           --gallery             show the widget gallery instead of the game
           --puzzle N            show puzzle number N of the catalogue on its answer pad
           --play                from the boot splash straight to the puzzle screen at the active cursor
@@ -105,6 +108,7 @@ internal sealed record CommandLine
                 "--content-url" => result with { ContentUrl = ParseAddress(a, Value()) },
                 "--remote-settings-url" => result with { RemoteSettingsUrl = ParseAddress(a, Value()) },
                 "--backend-url" => result with { BackendUrl = ParseAddress(a, Value()) },
+                "--invite" => result with { InviteCode = ParseInvite(Value()) },
                 "--puzzle" => result with { PreviewPuzzle = ParsePuzzle(Value()) },
                 "--play" => result with { Play = true },
                 "--calculator" => result with { CalculatorPreview = true },
@@ -137,6 +141,10 @@ internal sealed record CommandLine
             ? trimmed
             : throw new ArgumentException($"{option} takes an http or https address, not '{text}'");
     }
+
+    // The code is judged in the game; here only that there is one, of a sane length.
+    private static string ParseInvite(string text) =>
+        text.Trim() is { Length: > 0 and <= 2000 } code ? code : throw new ArgumentException("--invite takes an invite code or link");
 
     private static Quillix.Game.DialogType ParseDialog(string text) =>
         Enum.TryParse<Quillix.Game.DialogType>(text, ignoreCase: true, out var kind) && Enum.IsDefined(kind) && !char.IsDigit(text.Trim()[0])

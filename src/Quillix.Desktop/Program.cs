@@ -92,6 +92,7 @@ internal static class Program
         Reminders.Wire();
         Push.Wire();
         CloudAccount.Wire();
+        Quillix.Game.Online.InviteController.ReceivedAtStart = options.InviteCode;
         var exitCode = host.Run(() => Scenes.Start(options));
         Reminders.Flush();
         Advertising.FlushAsync().GetAwaiter().GetResult();

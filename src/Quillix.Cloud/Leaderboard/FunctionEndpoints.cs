@@ -75,7 +75,26 @@ internal static class FunctionEndpoints
                 },
             });
         }));
+
+        // Whether an invite code names a player of this server other than the caller: the game records an
+        // inviter only when this says so.
+        app.MapPost("/functions/CheckReferrer", ctx => Signed(ctx, cloud, async uid =>
+        {
+            var body = await Http.ReadObjectAsync(ctx, 4 * 1024);
+            if (Http.Str(body, "referrer") is not { } referrer)
+            {
+                await Http.Error(ctx, 400, "referrer must be a player id");
+                return;
+            }
+            var known = referrer != uid && IsPlayerId(referrer)
+                && await cloud.Store.ReadAsync(s => s.ScalarAsync("SELECT uid FROM users WHERE uid = @u", ("u", referrer))) is not null;
+            await Http.Json(ctx, 200, new JsonObject { ["known"] = known });
+        }));
     }
+
+    /// <summary>The identity service's player ids: 28 characters of the URL-safe Base64 alphabet.</summary>
+    public static bool IsPlayerId(string text) =>
+        text.Length == 28 && text.All(static c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     /// <summary>Runs <paramref name="body"/> for the player of the request's ID token ("Authorization: Bearer" or "auth=").</summary>
     private static async Task Signed(HttpContext ctx, CloudServices cloud, Func<string, Task> body)

@@ -194,7 +194,8 @@ public static class Prefs
     }
 
     public static bool Is_SingIn_Clicked_by_Invite { get => Bool("Is_SingIn_Clicked_by_Invite", false); set => SetBool("Is_SingIn_Clicked_by_Invite", value); }
-    public static int ReferedCoins { set => SetIntCloud("ReferedCoins", value); }
+    /// <summary>Never uploaded: a value from here would overwrite coins the server credited meanwhile.</summary>
+    public static int ReferedCoins { set => SetInt("ReferedCoins", value); }
     public static bool IsReferalAchieved { get => Bool("is_referal_acchieved", false); set => SetBoolCloud("is_referal_acchieved", value); }
     public static bool isApp1Installed { get => Bool("isApp1Installed", false); set => SetBoolCloud("isApp1Installed", value); }
     public static bool isApp2Installed { get => Bool("isApp2Installed", false); set => SetBoolCloud("isApp2Installed", value); }

@@ -132,6 +132,7 @@ public sealed partial class UserController : Singleton<UserController>
     {
         InitAuth();
         if (Prefs.enableDB) InitDB();
+        gameObject.GetOrAddComponent<InviteController>().Init();
         if (!_user.isFacebookLoggedIn) return; // a player who never signed in plays locally; start-up stays unfinished
         if (_auth!.user is { } cloudUser)
         {
@@ -280,7 +281,7 @@ public sealed partial class UserController : Singleton<UserController>
         _user.Save();
         InitAuthDependent();
         CheckRemoteProgress();
-        if (Prefs.Is_SingIn_Clicked_by_Invite) Prefs.Is_SingIn_Clicked_by_Invite = false;
+        if (Prefs.Is_SingIn_Clicked_by_Invite) { Prefs.Is_SingIn_Clicked_by_Invite = false; InviteController.Share(); }
     }
 
     private void OnSignInFailed(string error)
@@ -409,7 +410,8 @@ public sealed partial class UserController : Singleton<UserController>
         }
         foreach (var (cloudKey, value) in record)
         {
-            if (CloudRecord.IdentityFields.Contains(cloudKey)) continue;
+            // The referral coins are the server's to credit and the invite controller's to clear.
+            if (CloudRecord.IdentityFields.Contains(cloudKey) || cloudKey == ReferralCoins.CoinsField) continue;
             var local = map_server_to_local[cloudKey];
             if (local == CurrencyController.CoinsKey) CurrencyController.SetBalance((int)value);
             else WriteLocal(local, value);
@@ -501,6 +503,7 @@ public sealed partial class UserController : Singleton<UserController>
     /// <summary>The progress checkpoint: after each won puzzle, at quit, and on sign-in reward coins.</summary>
     public void GameCounter()
     {
+        if (Prefs.WordNumber > 9 && Prefs.Referedby.Length > 0 && !Prefs.IsReferalAchieved) InviteController.RewardTheRefferWithCoins();
         if (Prefs.isFacebookLoggedIn && Prefs.Active_Category == Prefs.Unlocked_Category && Prefs.Active_Level == Prefs.Unlocked_Level
             && Prefs.Active_Word == Prefs.Unlocked_Word)
             SaveProgressToRemote();

@@ -48,7 +48,7 @@ public static class ShellConfig
 
     private static void DefaultCheckRemoteProgress() => Log.Info("[Shell] Cloud progress check requested (no cloud service)");
 
-    private static void DefaultShareInvitation() => Log.Info("[Shell] Invitation requested (no invite service)");
+    private static void DefaultShareInvitation() => Online.InviteController.Share();
 
     static ShellConfig() => GameState.Register(static () =>
     {

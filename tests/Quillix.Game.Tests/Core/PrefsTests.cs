@@ -240,7 +240,6 @@ public sealed class PrefsTests : GameTest
         { "facebook id", () => Prefs.facebookUserID = "f", "18|fi", "f" },
         { "login reward", () => Prefs.rewardClaimed_FacebookLogin = true, "3|fbl", true },
         { "advertising id", () => Prefs.androidAdID = "ad", "18|ai", "ad" },
-        { "referral coins", () => Prefs.ReferedCoins = 30, "9|rbycn", 30 },
         { "referral achieved", () => Prefs.IsReferalAchieved = true, "3|israh", true },
         { "app 1", () => Prefs.isApp1Installed = true, "3|a1i", true },
         { "app 2", () => Prefs.isApp2Installed = true, "3|a2i", true },
@@ -267,6 +266,7 @@ public sealed class PrefsTests : GameTest
         Prefs.IsSoundOn = false;
         Prefs.isFacebookLoggedIn = true;
         Prefs.MissionCoins = 5;
+        Prefs.ReferedCoins = 0; // a 0 from here would overwrite coins the server credited meanwhile
         Assert.Empty(Synced);
     }
 

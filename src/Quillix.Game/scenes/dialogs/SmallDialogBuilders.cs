@@ -49,14 +49,41 @@ public static class SmallDialogBuilders
 
     public static GameObject BuildInvite()
     {
-        const float height = 860f;
+        const float height = 1220f;
         var (dialog, panel) = DialogLayout.Root<InviteFriends>("InviteFriends", DialogType.InviteFriends, height);
         dialog.closeButton = GameDialogs.CloseButton(panel, height);
-        Heading(panel, "Sprites/Icons/user", 260, "Invite friends", 120, "Sign in to invite your friends and earn coins when they join.", 0, 150);
-        var (share, label) = GameDialogs.GreenButton(panel, "Share", "Sign in to invite", -230);
+        dialog.bodyText = Heading(panel, "Sprites/Icons/user", 440, "Invite friends", 300, InviteFriends.SignedOutText, 180, 150);
+        var (share, label) = GameDialogs.GreenButton(panel, "Share", "Sign in to invite", 0);
         dialog.shareButton = share;
         dialog.btnText = label;
+        DialogLayout.Label(panel, "CodeTitle", "Invited by a friend? Enter the code.", Palette.SmallSize, -150, 70);
+        dialog.codeField = CodeField(panel, -270);
+        var (use, _) = GameDialogs.QuietButton(panel, "UseCode", "Use code", -430);
+        dialog.useCodeButton = use;
         return dialog.gameObject;
+    }
+
+    /// <summary>One line for an invite code or a pasted link.</summary>
+    private static InputField CodeField(Transform panel, float y)
+    {
+        const float width = Palette.DialogWidth - 2 * Palette.DialogPadding, lineHeight = 120f;
+        var box = DialogLayout.NewImage(panel, "Code", Palette.PanelSunken, ImageShape.RoundedRectangle);
+        box.cornerRadius = Palette.CornerSmall;
+        DialogLayout.Place(box.transform, 0, y, width, lineHeight);
+        var field = box.gameObject.AddComponent<InputField>();
+        var text = Scenes.UiKit.Label(box.transform, "Text", "", Palette.BodySize);
+        var hint = Scenes.UiKit.Label(box.transform, "Placeholder", "Invite code", Palette.BodySize);
+        hint.color = Palette.TextMuted;
+        foreach (var line in new[] { text, hint })
+        {
+            line.alignment = TextAnchor.MiddleLeft;
+            DialogLayout.Place(line.transform, 0, 0, width - 60, lineHeight);
+        }
+        field.textComponent = text;
+        field.placeholder = hint;
+        // A whole link fits; an id alone is much shorter.
+        field.characterLimit = 200;
+        return field;
     }
 
     public static GameObject BuildHowToPlay()

@@ -2,7 +2,6 @@
 // arrives with a code (the command line or the invite dialog) records his inviter once the backend confirms
 // it; the referral counts after the invitee's tenth puzzle, and the inviter's game pays the coins the server
 // credited him in a bonus dialog at its next start.
-using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -21,7 +20,7 @@ public sealed class InviteController : Behaviour
     public const string ShareImageFile = "Share.png";
     public const string BonusTitle = "Referal Bonus";
     public const string BonusLabel = "Bonus";
-    public const string CheckFunction = "functions/CheckReferrer";
+    public const string CheckFunction = "CheckReferrer";
 
     /// <summary>A received code waiting for the backend's word.</summary>
     public const string PendingKey = "invite_pending_referrer";
@@ -185,37 +184,35 @@ public sealed class InviteController : Behaviour
         _checking = true;
         auth.GetIdToken(t =>
         {
-            if (t.Ok && t.Value is not null && Exists(this)) StartCoroutine(Check(id, t.Value, auth));
+            if (t.Ok && t.Value is not null && Exists(this)) Check(id, t.Value, auth);
             else _checking = false;
         });
         return true;
     }
 
-    private IEnumerator Check(string id, string idToken, FirebaseAuthenticator auth)
+    private void Check(string id, string idToken, FirebaseAuthenticator auth)
     {
-        var backend = BackendLink.Address;
-        if (backend is null)
+        var body = new JsonObject { ["referrer"] = id }.ToJsonString();
+        CloudServices.OnMain(CloudServices.Functions.CallAsync(null, CheckFunction, body, idToken), r =>
         {
             _checking = false;
-            yield break;
-        }
-        var request = WebRequest.Post(new Uri(backend, CheckFunction).ToString(), new JsonObject { ["referrer"] = id }.ToJsonString(), WebBody.Json);
-        request.SetRequestHeader("Authorization", "Bearer " + idToken);
-        request.timeout = 15;
-        var op = request.Send();
-        yield return op;
-        _checking = false;
-        if (op.responseCode == 401) auth.Invalidate();
-        if (op.result != WebRequestResult.Success || op.responseCode != 200 || Known(op.text) is not { } known)
-        {
-            // No answer: the code waits for the next start or sign-in.
-            Log.Info($"[Invite] The invite code could not be checked now ({op.responseCode})");
-            yield break;
-        }
+            if (r.Value?.Status == 401) auth.Invalidate();
+            if (!r.Ok || r.Value is not { Status: 200 } answer || Known(answer.Text) is not { } known)
+            {
+                // No answer: the code waits for the next start or sign-in.
+                Log.Info($"[Invite] The invite code could not be checked now ({r.Value?.Status ?? 0})");
+                return;
+            }
+            Settle(id, known);
+        });
+    }
+
+    private void Settle(string id, bool known)
+    {
         if (Pending != id || Prefs.Referedby.Length > 0)
         {
             Forget();
-            yield break;
+            return;
         }
         if (known)
         {

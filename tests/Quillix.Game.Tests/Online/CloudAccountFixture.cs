@@ -38,6 +38,7 @@ public abstract class CloudAccountTest : PuzzleScreenTest, IAsyncLifetime
         CloudServices.Provider = client;
         CloudServices.Identity = client;
         CloudServices.Database = client;
+        CloudServices.Functions = client;
     }
 
     protected static UserController Users => UserController.instance;

@@ -1,5 +1,5 @@
 // Applies the remote settings: feature and advertising switches (stored, so they hold offline), the
-// leaderboard address and the special gift. A switch without a remote value keeps its stored value.
+// leaderboard and invite addresses and the special gift. A switch without a remote value keeps its stored value.
 using Quillix.Engine;
 
 namespace Quillix.Game;
@@ -7,6 +7,8 @@ namespace Quillix.Game;
 public sealed class RemoteSettingController : Singleton<RemoteSettingController>
 {
     public const string BaseLeaderboardLinkKey = "baselblink";
+    /// <summary>The invite page's address, its query ending in "id=" (the player id follows).</summary>
+    public const string InviteBaseKey = "invite_base_url";
     public const string BinaryRankKey = "leaderboard_BinaryRankCalculation";
 
     private bool _registered;
@@ -69,6 +71,13 @@ public sealed class RemoteSettingController : Singleton<RemoteSettingController>
         {
             if (IsWebAddress(link)) Const.BASE_LB_LINK_PRODUCTION = link;
             else Amounts.Ignored("RemoteSettings", BaseLeaderboardLinkKey, "not an http or https address");
+        }
+
+        var invite = RemoteSettings.GetString(InviteBaseKey, Online.InviteController.InviteBaseUrl);
+        if (invite != Online.InviteController.InviteBaseUrl)
+        {
+            if (IsWebAddress(invite) && invite.EndsWith("id=", StringComparison.Ordinal)) Online.InviteController.InviteBaseUrl = invite;
+            else Amounts.Ignored("RemoteSettings", InviteBaseKey, "not an http or https address ending in \"id=\"");
         }
     }
 

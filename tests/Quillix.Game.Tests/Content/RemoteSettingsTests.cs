@@ -15,7 +15,8 @@ public sealed class RemoteSettingsTests : GameTest
         Const.BASE_LB_LINK_PRODUCTION = "https://lb.example/";
         Assert.True(RemoteSettings.TryLoad("""
             {"enable_lb": false, "enable_lb_ui": "true", "ads_interval": -2, "enable_fb": "maybe",
-             "enable_mintegral": 0, "baselblink": "javascript:alert(1)", "adex_interestial_id": "unit-9"}
+             "enable_mintegral": 0, "baselblink": "javascript:alert(1)", "adex_interestial_id": "unit-9",
+             "invite_base_url": "https://invite.example/join?ref="}
             """));
 
         RemoteSettingController.HandleRemoteUpdate();
@@ -26,6 +27,7 @@ public sealed class RemoteSettingsTests : GameTest
         Assert.Equal(3.5f, Prefs.AdsInterstialIntervalTime);
         Assert.True(Prefs.enableMintegral);
         Assert.Equal("https://lb.example/", Const.BASE_LB_LINK_PRODUCTION);
+        Assert.Equal(Quillix.Game.Online.InviteController.DefaultInviteBaseUrl, Quillix.Game.Online.InviteController.InviteBaseUrl); // its query must end in "id="
         // Present and well-formed values apply; the referral entry is off after every update.
         Assert.False(Prefs.enableLB);
         Assert.True(Prefs.enableLBUI);
@@ -37,7 +39,7 @@ public sealed class RemoteSettingsTests : GameTest
     public void The_controller_refreshes_on_start_and_applies_the_answer_when_it_completes()
     {
         using var server = new ContentServer();
-        server.Serve("remote.json", """{"enable_lb": false, "enable_db": false}""");
+        server.Serve("remote.json", """{"enable_lb": false, "enable_db": false, "invite_base_url": "https://invite.example/join?id="}""");
         RemoteSettings.address = server.BaseUrl + "remote.json";
         bool? raised = null;
         Prefs.OnEnableDB += v => raised = v;
@@ -52,6 +54,7 @@ public sealed class RemoteSettingsTests : GameTest
 
         Assert.False(raised);
         Assert.False(Prefs.enableLB);
+        Assert.Equal("https://invite.example/join?id=", Quillix.Game.Online.InviteController.InviteBaseUrl);
         Assert.False(RemoteSettings.isFetching);
     }
 

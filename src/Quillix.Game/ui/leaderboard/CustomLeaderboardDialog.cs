@@ -64,27 +64,17 @@ public sealed class CustomLeaderboardDialog : Dialog
     protected override void OnAwake()
     {
         instance = this;
-        closeButton?.onClick.AddListener(() =>
-        {
-            PlayButton();
-            Close();
-        });
-        btnDaily?.onClick.AddListener(() =>
-        {
-            PlayButton();
-            SwitchToGlobalLB();
-        });
-        btnWeekly?.onClick.AddListener(() =>
-        {
-            PlayButton();
-            SwitchToFriendsLB();
-        });
-        infoButton?.onClick.AddListener(() =>
-        {
-            PlayButton();
-            ShowInfo();
-        });
+        OnTap(closeButton, Close);
+        OnTap(btnDaily, SwitchToGlobalLB);
+        OnTap(btnWeekly, SwitchToFriendsLB);
+        OnTap(infoButton, ShowInfo);
     }
+
+    private void OnTap(Button? button, Action act) => button?.onClick.AddListener(() =>
+    {
+        PlayButton();
+        act();
+    });
 
     // Shown again after the info dialog closes: the requests are made once per opening.
     protected override void OnShow()

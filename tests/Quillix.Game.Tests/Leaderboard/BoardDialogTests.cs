@@ -9,7 +9,6 @@ namespace Quillix.Game.Tests.Leaderboard;
 
 public sealed class BoardDialogTests : BoardTest
 {
-    private const string PrizeTable = """{"Ranks": [{"Min": 1, "Max": 1, "Amount": 1000}, {"Min": 2, "Max": 3, "Amount": 500}, {"Min": 4, "Max": 10, "Amount": 250}]}""";
 
     private static List<LB_Item> Rows(CustomLeaderboardDialog d) =>
         d._globalLB!.GetChildren().Select(t => t.GetComponent<LB_Item>()!).Where(EngineObject.Exists).ToList();
@@ -91,13 +90,13 @@ public sealed class BoardDialogTests : BoardTest
     public void The_prizes_tab_appears_with_the_table_and_shows_its_ranges()
     {
         var d = Open<CustomLeaderboardDialog>(DialogType.CustomLeaderboard);
-        Service.Lists[0].Ok(BoardRulesTests.Board(3));
+        Service.Lists[0].Ok(BoardRulesTests.Board(8, 6));
         Assert.False(Shown(d.btnWeekly));
         Service.Prizes[0](null);
         Assert.False(Shown(d.btnWeekly));
         Assert.Equal(0f, d.lBPrizeDistribution!.canvasGroup!.alpha);
 
-        Service.Prizes[0](PrizeTable);
+        Service.Prizes[0](BoardRulesTests.PrizeTable);
         Host.Step();
         Assert.True(Shown(d.btnWeekly));
         Host.Click(d.btnWeekly!.gameObject);
@@ -108,6 +107,8 @@ public sealed class BoardDialogTests : BoardTest
         Assert.Equal(1f, table.canvasGroup.alpha);
         Assert.Equal([("1", "1,000"), ("2-3", "500"), ("4-10", "250")], table.Range.Zip(table.Reward).Take(3).Select(p => (p.First.text, p.Second.text)));
         Assert.Equal([true, true, true, false], table.Lines.Take(4).Select(l => l.activeSelf));
+        Assert.Equal([false, false, true, false], table.Marks.Take(4).Select(l => l.activeSelf));
+        Assert.StartsWith("You are 7th", table.outlook!.text);
 
         Host.Click(d.btnDaily!.gameObject);
         Host.Step();

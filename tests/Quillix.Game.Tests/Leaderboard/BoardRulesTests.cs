@@ -7,6 +7,7 @@ namespace Quillix.Game.Tests.Leaderboard;
 public sealed class BoardRulesTests
 {
     public const string Me = "kvbO7zo_jjBQETh9";
+    public const string PrizeTable = """{"Ranks": [{"Min": 1, "Max": 1, "Amount": 1000}, {"Min": 2, "Max": 3, "Amount": 500}, {"Min": 4, "Max": 10, "Amount": 250}]}""";
 
     /// <summary>A top list of <paramref name="count"/> others, highest first, the player at <paramref name="playerAt"/>
     /// (a list index; 20 or more adds his rank entry after the list, keyed by <paramref name="rankKey"/>).</summary>
@@ -98,6 +99,22 @@ public sealed class BoardRulesTests
     [InlineData(112, "112th")]
     [InlineData(102, "102nd")]
     public void The_prize_rank_reads_as_a_place(int rank, string shown) => Assert.Equal(shown, LeaderboardRows.Ordinal(rank));
+
+    [Theory]
+    // the player's list index (20 or more: his own row), the outlook, the marked prize line
+    [InlineData(0, "You are 1st this week\nThat place wins 1,000 coins", 0)]
+    [InlineData(5, "You are 6th this week\nThat place wins 250 coins", 2)]
+    [InlineData(20, "You are 37th this week\nReach the top 10 to win coins", null)]
+    public void The_prizes_page_tells_the_player_what_his_place_wins(int playerAt, string text, int? line)
+    {
+        var ranks = RewardInfo.Parse(PrizeTable)!.Ranks;
+        var rank = PrizeOutlook.PlayerRank(LeaderboardRows.Build(Board(20, playerAt), Me))!.Value;
+        Assert.Equal((text, line), PrizeOutlook.For(rank, ranks));
+    }
+
+    [Fact]
+    public void A_player_not_on_the_board_has_no_place() =>
+        Assert.Null(PrizeOutlook.PlayerRank(LeaderboardRows.Build(Board(20), Me)));
 
     [Theory]
     [InlineData(5 * 3600 + 3 * 60 + 9, "05h 03m 09s")]

@@ -174,12 +174,20 @@ public static class LeaderboardDialogBuilders
         var ranges = new List<Text>();
         var rewards = new List<Text>();
         var lines = new List<GameObject>();
+        var marks = new List<GameObject>();
         for (var i = 0; i < (int)PrizeLines; i++)
         {
             var face = DialogLayout.NewImage(go.transform, "Line" + i.ToString(CultureInfo.InvariantCulture), i < 3 ? Palette.PanelRaised : Palette.Panel, ImageShape.RoundedRectangle);
             face.cornerRadius = Palette.CornerSmall;
             face.raycastTarget = false;
             DialogLayout.Place(face.transform, 0, pageHeight / 2 - 130 - i * (RowHeight + RowGap), ListWidth, RowHeight);
+            var mark = DialogLayout.NewImage(face.transform, "Mark", Palette.Amber, ImageShape.Outline);
+            mark.cornerRadius = Palette.CornerSmall;
+            mark.outlineThickness = 5;
+            mark.raycastTarget = false;
+            mark.transform.StretchToParent();
+            mark.gameObject.SetActive(false);
+            marks.Add(mark.gameObject);
             ranges.Add(Cell(face.transform, "Range", "", -ListWidth / 4, 48, Palette.Text));
             var coin = GameDialogs.Sprite(face.transform, "Coin", "Sprites/Coin", 64);
             DialogLayout.Place(coin.transform, ListWidth / 4 - 84, 0, 64, 64);
@@ -192,9 +200,17 @@ public static class LeaderboardDialogBuilders
         table.Range = [.. ranges];
         table.Reward = [.. rewards];
         table.Lines = [.. lines];
+        table.Marks = [.. marks];
+        var outlook = Scenes.UiKit.Label(go.transform, "Outlook", "", 44, bold: true);
+        outlook.color = Palette.AmberLight;
+        outlook.wrap = true;
+        DialogLayout.Place(outlook.transform, 0, 0, ListWidth, 130);
+        outlook.gameObject.SetActive(false);
+        table.outlook = outlook;
         var note = Scenes.UiKit.Label(go.transform, "Note", PrizeNote, 34);
         note.color = Palette.TextMuted;
         DialogLayout.Place(note.transform, 0, -pageHeight / 2 + 50, ListWidth, 60);
+        table.note = note.transform;
         page = go;
         return table;
     }
@@ -326,7 +342,9 @@ public static class LeaderboardDialogBuilders
         DialogLayout.Place(dialog.txtrank.transform, 0, 0, 150, 90);
         dialog.txtScore = GameDialogs.CoinAmount(panel, "Amount", top - 760);
         dialog.txtStatus = DialogLayout.Body(panel, "", top - 880, 110);
-        dialog.txtStatus.fontSize = 36;
+        dialog.txtStatus.fontSize = 40;
+        dialog.waitColor = Palette.TextMuted;
+        dialog.refusedColor = Palette.Coral;
         dialog.txtStatus.alignment = TextAnchor.MiddleCenter;
         var (collect, _) = GameDialogs.GreenButton(panel, "Collect", LBResultDialog.CollectText, -top + 130);
         dialog.btnCollect = collect;

@@ -140,6 +140,7 @@ public sealed class CustomLeaderboardDialog : Dialog
         isMyGlobalPrefabUse = board.Own is not null;
         if (board.Own is { } own && MyLBItem_Daily is not null) MyLBItem_Daily.Show(own, null, defaultPic, this);
         if (_globalLB.GetComponent<VerticalLayoutGroup>() is { } layout) layout.padding.bottom = (int)board.BottomSpacing;
+        lBPrizeDistribution?.ShowPlace(PrizeOutlook.PlayerRank(board));
         ShowTab(_onPrizes);
     }
 
@@ -156,6 +157,7 @@ public sealed class CustomLeaderboardDialog : Dialog
     private void OnPrizeTable(string? text)
     {
         if (!Live || lBPrizeDistribution is null || !lBPrizeDistribution.Init(text)) return;
+        lBPrizeDistribution.ShowPlace(PrizeOutlook.PlayerRank(_board));
         btnWeekly?.gameObject.SetActive(true);
         layoutTabs?.Invoke(true);
         ShowTab(_onPrizes);

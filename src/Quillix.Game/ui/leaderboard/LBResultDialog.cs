@@ -48,6 +48,8 @@ public sealed class LBResultDialog : Dialog
     public Text? txtStatus;
     public Button? btnCollect;
     public Button? closeButton;
+    public Color waitColor = Color.White;
+    public Color refusedColor = Color.White;
 
     private PrizeCollect? _collect;
 
@@ -83,10 +85,17 @@ public sealed class LBResultDialog : Dialog
         if (_collect?.Begin() != true) return;
         PlayButton();
         if (btnCollect is not null) btnCollect.interactable = false;
-        if (txtStatus is not null) txtStatus.text = ClaimingText;
+        Status(ClaimingText, waitColor);
         var source = LeaderboardScreens.Current;
         if (source is null) OnClaimed(null);
         else source.ClaimRewards(_collect.Prize!.rank, OnClaimed);
+    }
+
+    private void Status(string text, Color color)
+    {
+        if (txtStatus is null) return;
+        txtStatus.text = text;
+        txtStatus.color = color;
     }
 
     // May come after the dialog has closed: coins the service owes still fly, from the screen's middle.
@@ -103,7 +112,7 @@ public sealed class LBResultDialog : Dialog
         }
         Log.Info("[Leaderboard] the prize was not paid: " + (claim?.Message ?? "no board"));
         if (!Exists(this) || isClosed) return;
-        if (txtStatus is not null) txtStatus.text = RefusedText;
+        Status(RefusedText, refusedColor);
         if (btnCollect is not null) btnCollect.interactable = true;
     }
 }

@@ -91,8 +91,17 @@ public sealed class LBPrizeDistribution : Behaviour
     /// <summary>The line objects, one for each pair; lines without a range are hidden.</summary>
     public GameObject[] Lines = [];
     public CanvasGroup? canvasGroup;
+    /// <summary>A line of text kept just under the last range shown.</summary>
+    public Transform? note;
+    public float noteGap = 70f;
+
+    /// <summary>The player's standing, under the ranges.</summary>
+    public Text? outlook;
+    /// <summary>The highlight of each line, shown on the line of the player's place.</summary>
+    public GameObject[] Marks = [];
 
     public bool hasData { get; private set; }
+    public RewardInfo? table { get; private set; }
 
     protected override void Awake()
     {
@@ -105,6 +114,7 @@ public sealed class LBPrizeDistribution : Behaviour
         Log.Info("[Leaderboard] prize table: " + (text is null ? "none" : text.Length + " characters"));
         if (RewardInfo.Parse(text) is not { Ranks.Count: > 0 } table) return false;
         hasData = true;
+        this.table = table;
         if (canvasGroup is not null) canvasGroup.alpha = 1;
         var shown = Math.Min(Range.Length, Reward.Length);
         for (var i = 0; i < shown; i++)
@@ -115,6 +125,35 @@ public sealed class LBPrizeDistribution : Behaviour
             Range[i].text = table.Ranks[i].RangeText;
             Reward[i].text = table.Ranks[i].Amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
         }
+        var last = Math.Min(Math.Min(shown, table.Ranks.Count), Lines.Length) - 1;
+        if (last >= 0)
+        {
+            var line = Lines[last].transform;
+            var below = line.anchoredPosition.Y - line.sizeDelta.Y / 2;
+            Below(outlook?.transform, ref below);
+            Below(note, ref below);
+        }
         return true;
+    }
+
+    // Stacks a block under the one above it, a gap apart.
+    private void Below(Transform? t, ref float y)
+    {
+        if (t is null) return;
+        y -= noteGap;
+        t.anchoredPosition = new System.Numerics.Vector2(t.anchoredPosition.X, y - t.sizeDelta.Y / 2);
+        y -= t.sizeDelta.Y;
+    }
+
+    /// <summary>Tells the player where he stands and marks the line of his place; a rank of none says nothing.</summary>
+    public void ShowPlace(int? rank)
+    {
+        var (text, line) = rank is { } r && table is not null ? PrizeOutlook.For(r, table.Ranks) : ("", null);
+        if (outlook is not null)
+        {
+            outlook.text = text;
+            outlook.gameObject.SetActive(text.Length > 0);
+        }
+        for (var i = 0; i < Marks.Length; i++) Marks[i].SetActive(i == line);
     }
 }

@@ -81,6 +81,34 @@ public static class LeaderboardRows
     public static string PointsText(long score) => Math.Max(0, score).ToString(CultureInfo.InvariantCulture);
 }
 
+/// <summary>What the prizes page tells the player about his own place: where he stands and what it would win.</summary>
+public static class PrizeOutlook
+{
+    public const string PlaceFormat = "You are {0} this week";
+    public const string WinsFormat = "That place wins {0} coins";
+    public const string ReachFormat = "Reach the top {0} to win coins";
+
+    /// <summary>The player's rank on <paramref name="board"/>: his list row, else his own row's rank; none when he is not on it.</summary>
+    public static int? PlayerRank(BoardLayout? board)
+    {
+        if (board is null) return null;
+        for (var i = 0; i < board.Rows.Count; i++)
+            if (board.Rows[i].IsPlayer) return i + 1;
+        return board.Own is { } own && int.TryParse(own.RankText, NumberStyles.None, CultureInfo.InvariantCulture, out var r) && r > 0 ? r : null;
+    }
+
+    /// <summary>The two lines for <paramref name="rank"/> and the index of the range it falls in (none outside every range).</summary>
+    public static (string Text, int? Line) For(int rank, IReadOnlyList<RankInfo> ranks)
+    {
+        var place = string.Format(CultureInfo.InvariantCulture, PlaceFormat, LeaderboardRows.Ordinal(rank));
+        for (var i = 0; i < ranks.Count; i++)
+            if (rank >= ranks[i].Min && rank <= ranks[i].Max)
+                return (place + "\n" + string.Format(CultureInfo.InvariantCulture, WinsFormat, ranks[i].Amount.ToString("N0", CultureInfo.InvariantCulture)), i);
+        var last = ranks.Count == 0 ? 0 : ranks.Max(r => r.Max);
+        return (last > 0 ? place + "\n" + string.Format(CultureInfo.InvariantCulture, ReachFormat, last) : place, null);
+    }
+}
+
 /// <summary>Which picture ids the sign-in provider's graph is asked about.</summary>
 public static class PictureIds
 {

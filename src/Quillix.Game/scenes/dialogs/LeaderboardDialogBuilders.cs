@@ -181,13 +181,7 @@ public static class LeaderboardDialogBuilders
             face.cornerRadius = Palette.CornerSmall;
             face.raycastTarget = false;
             DialogLayout.Place(face.transform, 0, pageHeight / 2 - 130 - i * (RowHeight + RowGap), ListWidth, RowHeight);
-            var mark = DialogLayout.NewImage(face.transform, "Mark", Palette.Amber, ImageShape.Outline);
-            mark.cornerRadius = Palette.CornerSmall;
-            mark.outlineThickness = 5;
-            mark.raycastTarget = false;
-            mark.transform.StretchToParent();
-            mark.gameObject.SetActive(false);
-            marks.Add(mark.gameObject);
+            marks.Add(AmberEdge(face.transform, "Mark").gameObject);
             ranges.Add(Cell(face.transform, "Range", "", -ListWidth / 4, 48, Palette.Text));
             var coin = GameDialogs.Sprite(face.transform, "Coin", "Sprites/Coin", 64);
             DialogLayout.Place(coin.transform, ListWidth / 4 - 84, 0, 64, 64);
@@ -240,11 +234,7 @@ public static class LeaderboardDialogBuilders
         bg.cornerRadius = Palette.CornerSmall;
         bg.raycastTarget = false;
         bg.transform.StretchToParent();
-        var edge = DialogLayout.NewImage(bg.transform, "Edge", Palette.Amber, ImageShape.Outline);
-        edge.cornerRadius = Palette.CornerSmall;
-        edge.outlineThickness = 5;
-        edge.raycastTarget = false;
-        edge.transform.StretchToParent();
+        AmberEdge(bg.transform, "Edge").gameObject.SetActive(true);
         bg.gameObject.SetActive(false);
         item.BG = bg;
         item.highlightName = Palette.AmberLight;
@@ -284,6 +274,18 @@ public static class LeaderboardDialogBuilders
         unit.alignment = TextAnchor.MiddleRight;
         DialogLayout.Place(unit.transform, pointsX, -30, pointsWidth, 36);
         return face.gameObject;
+    }
+
+    /// <summary>The amber edge that marks the player's own line, hidden.</summary>
+    private static Image AmberEdge(Transform parent, string name)
+    {
+        var edge = DialogLayout.NewImage(parent, name, Palette.Amber, ImageShape.Outline);
+        edge.cornerRadius = Palette.CornerSmall;
+        edge.outlineThickness = 5;
+        edge.raycastTarget = false;
+        edge.transform.StretchToParent();
+        edge.gameObject.SetActive(false);
+        return edge;
     }
 
     /// <summary>A bold one-line label that shrinks down to <paramref name="min"/> to fit its box.</summary>

@@ -78,16 +78,18 @@ public static class LeaderboardDialogBuilders
         dialog.rowTemplate = Row;
         var listMiddle = (ListBottom - ListTop) / 2;
 
+        // The rows scrolling under the own row stop at a clean edge a little above it.
+        var ownY = -top + ListBottom + RowHeight / 2;
+        var backing = DialogLayout.NewImage(panel, "MyLBItem_Backing", Palette.DialogPanel);
+        backing.raycastTarget = false;
+        // From just below the list to a gap under where its last row stops when scrolled to the end.
+        var backingBottom = -top + ListBottom - 8;
+        var backingTop = -top + ListBottom + LeaderboardRows.OwnRowSpacing - RowGap;
+        DialogLayout.Place(backing.transform, 0, (backingBottom + backingTop) / 2, ListWidth + 12, backingTop - backingBottom);
+        dialog.ownRowBacking = backing.gameObject;
         var own = Row.Instantiate(panel);
-        DialogLayout.Place(own.transform, 0, -top + ListBottom + RowHeight / 2, ListWidth, RowHeight);
+        DialogLayout.Place(own.transform, 0, ownY, ListWidth, RowHeight);
         own.name = "MyLBItem_Daily";
-        // Lifted off the rows that scroll under it.
-        var lift = DialogLayout.NewImage(own.transform, "Lift", Palette.Shadow, ImageShape.RoundedRectangle);
-        lift.cornerRadius = Palette.CornerSmall;
-        lift.raycastTarget = false;
-        lift.transform.StretchToParent();
-        lift.transform.anchoredPosition = new Vector2(0, 8);
-        lift.transform.SetAsFirstSibling();
         dialog.MyLBItem_Daily = own;
 
         dialog.txtEmpty = DialogLayout.Body(panel, CustomLeaderboardDialog.EmptyText, listMiddle + 40, 240);

@@ -42,6 +42,8 @@ public sealed class CustomLeaderboardDialog : Dialog
     public Prefab<LB_Item>? rowTemplate;
     /// <summary>The player's own row below the list when he is outside the top.</summary>
     public LB_Item? MyLBItem_Daily;
+    /// <summary>Behind the own row: hides the rows that scroll under it.</summary>
+    public GameObject? ownRowBacking;
     public bool isMyGlobalPrefabUse;
     public LBPrizeDistribution? lBPrizeDistribution;
     public Button? closeButton;
@@ -91,6 +93,7 @@ public sealed class CustomLeaderboardDialog : Dialog
         scrollRect?.gameObject.SetActive(false);
         txtEmpty?.gameObject.SetActive(false);
         MyLBItem_Daily?.gameObject.SetActive(false);
+        ownRowBacking?.SetActive(false);
         _friendsLB?.SetActive(false);
         btnWeekly?.gameObject.SetActive(false);
         layoutTabs?.Invoke(false);
@@ -184,6 +187,7 @@ public sealed class CustomLeaderboardDialog : Dialog
         _friendsLB?.SetActive(prizes);
         _loading?.SetActive(!prizes && !listed);
         MyLBItem_Daily?.gameObject.SetActive(!prizes && listed && isMyGlobalPrefabUse);
+        ownRowBacking?.SetActive(!prizes && listed && isMyGlobalPrefabUse);
         txtEmpty?.gameObject.SetActive(!prizes && _board is { Rows.Count: 0 });
         // A lone tab reads as a heading, not as the chosen one of two.
         var two = btnWeekly is not null && btnWeekly.gameObject.activeSelf;

@@ -15,7 +15,8 @@ public sealed record BoardLayout(IReadOnlyList<BoardRow> Rows, BoardRow? Own, fl
 public static class LeaderboardRows
 {
     public const int TopCount = LeaderboardController.ScoresToRetrieve;
-    public const float OwnRowSpacing = 100f;
+    /// <summary>Room under the list's last row for the own row over the list's bottom: its height and a clean edge above it.</summary>
+    public const float OwnRowSpacing = 150f;
     public const int MaxName = 14;
     public const int MaxLevel = 6;
     public const int MaxRank = 7;

@@ -51,9 +51,9 @@ public sealed class CustomLeaderboardDialog : Dialog
     /// <summary>Lays the tab bar out for one tab or two.</summary>
     public Action<bool>? layoutTabs;
 
-    private ILeaderboardSource? _source;
     private BoardLoading? _loadingState;
     private long? _endTime;
+    private long _clockShownAt;
     private bool _started;
     private bool _onPrizes;
     private BoardLayout? _board;
@@ -101,15 +101,14 @@ public sealed class CustomLeaderboardDialog : Dialog
         if (string.IsNullOrEmpty(Prefs.NextDailyLogin)) GooglePlayController.Initialize();
         AnalyticsScript.SendEvent("Activity", "Event", "LeaderBoardClick");
 
-        _source = LeaderboardScreens.Current;
-        if (_source is null)
+        if (LeaderboardScreens.Current is not { } source)
         {
             Log.Info("[Leaderboard] no board before sign-in");
             return;
         }
-        _source.RefreshScores(onSuccess, OnListFailed);
-        _source.GetEndTime(SetTime, text => Log.Info("[Leaderboard] " + text));
-        _source.GetPrizeDistribution(OnPrizeTable);
+        source.RefreshScores(onSuccess, OnListFailed);
+        source.GetEndTime(SetTime, text => Log.Info("[Leaderboard] " + text));
+        source.GetPrizeDistribution(OnPrizeTable);
     }
 
     private bool Live => Exists(this) && !isClosed;
@@ -119,8 +118,14 @@ public sealed class CustomLeaderboardDialog : Dialog
         if (!Live) return;
         if (spinner is not null && _loading is { activeSelf: true }) spinner.rotation -= 300f * Time.deltaTime;
         if (_loadingState?.Tick(Time.timeAsDouble) == true) OnLeaderboardFetchFailed(LeaderboardController.NoScoresText);
-        // The countdown ticks each second; the text changes only when the second does.
-        if (_endTime is { } end && txtClock is not null) txtClock.text = BoardCountdown.Text(end, Clock.UnixSeconds);
+        // The countdown ticks each second.
+        if (_endTime is not null && Clock.UnixSeconds != _clockShownAt) ShowClock();
+    }
+
+    private void ShowClock()
+    {
+        _clockShownAt = Clock.UnixSeconds;
+        if (_endTime is { } end && txtClock is not null) txtClock.text = BoardCountdown.Text(end, _clockShownAt);
     }
 
     private void OnListFailed(string text)
@@ -154,7 +159,7 @@ public sealed class CustomLeaderboardDialog : Dialog
     {
         if (!Live) return;
         _endTime = endTime;
-        if (txtClock is not null) txtClock.text = BoardCountdown.Text(endTime, Clock.UnixSeconds);
+        ShowClock();
     }
 
     private void OnPrizeTable(string? text)
@@ -191,6 +196,7 @@ public sealed class CustomLeaderboardDialog : Dialog
         txtEmpty?.gameObject.SetActive(!prizes && _board is { Rows.Count: 0 });
         // A lone tab reads as a heading, not as the chosen one of two.
         var two = btnWeekly is not null && btnWeekly.gameObject.activeSelf;
+        if (btnDaily is not null) btnDaily.interactable = two;
         if (txtDaily is not null) txtDaily.color = prizes || !two ? DisableColor : ActiveColor;
         if (txtWeekly is not null) txtWeekly.color = prizes ? ActiveColor : DisableColor;
         if (imgMainButton is not null && (prizes ? btnWeekly : btnDaily) is { } tab)

@@ -101,6 +101,12 @@ public sealed class BoardRulesTests
     public void The_prize_rank_reads_as_a_place(int rank, string shown) => Assert.Equal(shown, LeaderboardRows.Ordinal(rank));
 
     [Theory]
+    [InlineData(4, 10, "4-10")]
+    [InlineData(1, 1, "1")]
+    public void A_prize_range_shows_one_rank_alone_and_a_span_with_a_dash(int min, int max, string shown) =>
+        Assert.Equal(shown, new RankInfo(min, max, 100).RangeText);
+
+    [Theory]
     // the player's list index (20 or more: his own row), the outlook, the marked prize line
     [InlineData(0, "You are 1st this week\nThat place wins 1,000 coins", 0)]
     [InlineData(5, "You are 6th this week\nThat place wins 250 coins", 2)]

@@ -35,6 +35,19 @@ public sealed class BoardDialogTests : BoardTest
         Assert.Equal(0, d._globalLB!.GetComponent<VerticalLayoutGroup>()!.padding.bottom);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(17)]
+    public void The_players_row_is_in_view_when_the_list_arrives(int playerAt)
+    {
+        var d = Open<CustomLeaderboardDialog>(DialogType.CustomLeaderboard);
+        Service.Lists[0].Ok(BoardRulesTests.Board(20, playerAt));
+        Host.Step();
+        var view = d.scrollRect!.viewport!.WorldRect();
+        var row = Rows(d)[playerAt].transform.WorldRect();
+        Assert.True(row.yMin >= view.yMin && row.yMax <= view.yMax, $"row {row} inside {view}");
+    }
+
     [Fact]
     public void A_player_outside_the_top_has_his_own_row_below_the_list_with_room_kept_for_it()
     {

@@ -140,16 +140,20 @@ public sealed class CustomLeaderboardDialog : Dialog
         if (!Live || _loadingState?.Arrive() != true || _globalLB is null || rowTemplate is null) return;
         var board = _board = LeaderboardRows.Build(scores, LeaderboardScreens.PlayerId);
         foreach (var child in _globalLB.GetChildren().ToList()) Destroy(child.gameObject);
+        LB_Item? mine = null;
         foreach (var row in board.Rows)
         {
             var item = rowTemplate.Instantiate(_globalLB);
             item.Show(row, Medal(row.Medal), defaultPic, this);
+            if (row.IsPlayer) mine = item;
         }
         isMyGlobalPrefabUse = board.Own is not null;
         if (board.Own is { } own && MyLBItem_Daily is not null) MyLBItem_Daily.Show(own, null, defaultPic, this);
         if (_globalLB.GetComponent<VerticalLayoutGroup>() is { } layout) layout.padding.bottom = (int)board.BottomSpacing;
         lBPrizeDistribution?.ShowPlace(PrizeOutlook.PlayerRank(board));
         ShowTab(_onPrizes);
+        // A player far down the list finds himself without scrolling, a row of neighbours around him.
+        if (mine is not null && scrollRect is not null && scrollRect.gameObject.activeInHierarchy) scrollRect.ScrollTo(mine.transform, mine.transform.sizeDelta.Y);
     }
 
     private Sprite? Medal(int medal) => medal switch { 1 => r1, 2 => r2, 3 => r3, _ => null };

@@ -17,6 +17,8 @@ internal sealed record CommandLine
     public bool CalculatorPreview { get; init; }
     /// <summary>A dialog opened on the home screen once it has arrived (a looking aid).</summary>
     public Quillix.Game.DialogType? OpenDialog { get; init; }
+    /// <summary>The weekly board's screens show a made-up week (a looking aid); 0 for none.</summary>
+    public int LeaderboardSampleRank { get; init; }
     /// <summary>With <see cref="PreviewPuzzle"/>: its worked solution open over it.</summary>
     public bool SolutionPreview { get; init; }
     public bool Help { get; init; }
@@ -63,6 +65,8 @@ internal sealed record CommandLine
           --calculator          show the calculator panel on its own
           --dialog KIND         open dialog KIND (DailyPuzzle, Seasonal, Mission ...) on the home screen
           --solution N          show the worked solution of puzzle N over it
+          --leaderboard-sample [RANK]
+                                the leaderboard opens on a made-up week, the player at RANK (default 37)
           --notify ID           show reminder ID's notification and exit (what a reminder's timer runs)
           --version             print the version and exit
           --help                show this text and exit
@@ -113,6 +117,7 @@ internal sealed record CommandLine
                 "--play" => result with { Play = true },
                 "--calculator" => result with { CalculatorPreview = true },
                 "--dialog" => result with { OpenDialog = ParseDialog(Value()) },
+                "--leaderboard-sample" => result with { LeaderboardSampleRank = SampleRank(args, ref i), OpenDialog = result.OpenDialog ?? Quillix.Game.DialogType.CustomLeaderboard },
                 "--solution" => result with { PreviewPuzzle = ParsePuzzle(Value()), SolutionPreview = true },
                 "--tap" => result with { Script = [.. result.Script, ParseTouch(a, Value(), 0.1)] },
                 "--hold" => result with { Script = [.. result.Script, ParseTouch(a, Value(), null)] },
@@ -150,6 +155,17 @@ internal sealed record CommandLine
         Enum.TryParse<Quillix.Game.DialogType>(text, ignoreCase: true, out var kind) && Enum.IsDefined(kind) && !char.IsDigit(text.Trim()[0])
             ? kind
             : throw new ArgumentException($"--dialog takes a dialog kind such as DailyPuzzle, not '{text}'");
+
+    // The rank is optional: a following number, else 37 (outside the top 20).
+    private static int SampleRank(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var rank))
+        {
+            i++;
+            return rank is >= 1 and <= 1000 ? rank : throw new ArgumentException($"--leaderboard-sample takes a rank of 1 to 1000, not '{args[i]}'");
+        }
+        return 37;
+    }
 
     /// <summary>Longest <c>--exit-after</c>: a day of game time.</summary>
     public const double MaxExitAfterSeconds = 24 * 60 * 60;

@@ -29,6 +29,7 @@ internal static class Scenes
         SceneManager.Register(PuzzlePreview, "PuzzlePreview", () => PuzzlePreviewScene.Build(options.PreviewPuzzle ?? 1, options.SolutionPreview));
         SceneManager.Register(CalculatorPreview, "CalculatorPreview", BuildCalculatorPreview);
         SceneManager.sceneLoaded += ReportHomeDrawn;
+        if (options.LeaderboardSampleRank > 0) LeaderboardSample.Use(options.LeaderboardSampleRank);
         if (options.OpenDialog is { } kind) OpenOnHome(kind);
         GameEngine.LoadFirstScene(FirstScene(options));
     }

@@ -32,6 +32,7 @@ public static class GameDialogs
         Scenes.HowToBuilder.Register();
         RewardDialogBuilders.RegisterAll();
         AccountDialogBuilders.Register();
+        LeaderboardDialogBuilders.Register();
     }
 
     /// <summary>A rounded track with a green horizontal fill (empty), centred at <paramref name="y"/>; answers the fill.</summary>

@@ -68,7 +68,7 @@ public class Text : Graphic, ITextTarget, ILayoutElement
     public float textScaleLimit { get => _scaleLimit; set => Set(ref _scaleLimit, float.IsNaN(value) ? float.PositiveInfinity : Math.Max(1f, value)); }
 
     /// <summary>The factor the player's text size applies to this text.</summary>
-    public float textScale => TextScale.For(_scaleLimit);
+    public float textScale => TextScale.For(_font, _fontSize, _scaleLimit);
 
     private void Set<T>(ref T field, T value)
     {

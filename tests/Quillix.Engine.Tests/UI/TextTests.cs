@@ -90,21 +90,25 @@ public sealed class TextTests : FixedMetricsTest
 
     // At factor 1: "hello " is 60 wide and the size-40 "w" 20, so the line is 80 in a 110 box.
     [Theory]
-    [InlineData(1f, float.PositiveInfinity, 20f, 1)]
-    [InlineData(1.5f, float.PositiveInfinity, 30f, 2)]
-    [InlineData(1.5f, 1f, 20f, 1)]
-    [InlineData(1.5f, 1.25f, 25f, 1)]
-    public void The_players_text_size_enlarges_every_text_up_to_its_own_limit(float factor, float limit, float size, int lines)
+    [InlineData(1f, float.PositiveInfinity, float.PositiveInfinity, 20f, 1)]
+    [InlineData(1.5f, float.PositiveInfinity, float.PositiveInfinity, 30f, 2)]
+    [InlineData(1.5f, 1f, float.PositiveInfinity, 20f, 1)]
+    [InlineData(1.5f, 1.25f, float.PositiveInfinity, 25f, 1)]
+    [InlineData(1.5f, float.PositiveInfinity, 25f, 25f, 1)]
+    [InlineData(1.5f, float.PositiveInfinity, 15f, 20f, 1)]
+    public void The_players_text_size_enlarges_every_text_up_to_its_limits(float factor, float limit, float largest, float size, int lines)
     {
         var t = Label("hello <size=40>w</size>", 110, 500);
         t.textScaleLimit = limit;
         _ = t.layout; // laid out and cached before the change
+        TextScale.LargestScaledSize = largest;
         TextScale.Factor = factor;
 
         Assert.Equal([size, size * 2], t.layout.segments.Select(s => s.size).Distinct());
         Assert.Equal(lines, t.layout.lines.Count);
         Assert.Equal(size, t.usedFontSize);
         Assert.Equal(size * 4, t.preferredWidth); // six characters of half the size and one of the full doubled size
+        TextScale.LargestScaledSize = float.PositiveInfinity;
     }
 
     [Fact]

@@ -1,0 +1,80 @@
+// At the largest text size every screen and every dialog kind keeps each text inside its box, on the
+// screen, and clear of the other texts drawn with it.
+using KORVANE.THEMES;
+using Quillix.Engine;
+using Quillix.Game.Scenes;
+using Quillix.Game.Tests.Home;
+
+namespace Quillix.Game.Tests.Layout;
+
+public sealed class TextFitTests : HomeTest
+{
+    private const int Largest = 150;
+
+    public TextFitTests()
+    {
+        // The real templates of every kind, in place of the home tests' probes.
+        GameDialogs.RegisterAll();
+        Prefs.isGDPRAppeared = true;
+        Assert.True(Accessibility.SetTextSize(Largest));
+    }
+
+    [Theory]
+    [InlineData(GameScenes.Home)]
+    [InlineData(GameScenes.SelectWorld)]
+    [InlineData(GameScenes.SelectLevel)]
+    [InlineData(GameScenes.Main)]
+    [InlineData("Main, solved")]
+    public void Every_text_of_a_screen_fits(string screen)
+    {
+        BootToHome();
+        SettleScene();
+        CloseAnyDialog();
+        var scene = screen.StartsWith(GameScenes.Main, StringComparison.Ordinal) ? GameScenes.Main : screen;
+        if (scene != GameScenes.Home)
+        {
+            CUtils.LoadScene(GameScenes.All.First(s => s.Name == scene).Number, true);
+            Host.RunFor(4);
+            CloseAnyDialog();
+        }
+        if (screen != scene)
+        {
+            Host.Type(MainController.instance!.answer);
+            Host.PressKey(KeyCode.Return);
+            Host.RunFor(6);
+        }
+
+        var problems = TextFit.Problems(screen);
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    [Fact]
+    public void Every_text_of_every_dialog_kind_fits()
+    {
+        BootToHome();
+        SettleScene();
+        CloseAnyDialog();
+        var problems = new List<string>();
+        var templates = DialogController.instance!.baseDialogs;
+        for (var i = 0; i < templates.Length; i++)
+        {
+            if (templates[i] is null) continue;
+            var kind = (DialogType)i;
+            DialogController.instance.ShowDialog(kind, DialogShow.REPLACE_CURRENT);
+            Host.RunFor(2);
+            if (DialogController.current is { } shown)
+                problems.AddRange(TextFit.Problems("dialog " + kind + (shown.dialogType == kind ? "" : " (showing " + shown.dialogType + ")")));
+            CloseAnyDialog();
+        }
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    private void CloseAnyDialog()
+    {
+        for (var n = 0; n < 5 && DialogController.current is { } d; n++)
+        {
+            d.Close();
+            Host.RunFor(1);
+        }
+    }
+}

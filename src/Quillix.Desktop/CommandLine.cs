@@ -19,6 +19,8 @@ internal sealed record CommandLine
     public Quillix.Game.DialogType? OpenDialog { get; init; }
     /// <summary>With <see cref="PreviewPuzzle"/>: its worked solution open over it.</summary>
     public bool SolutionPreview { get; init; }
+    /// <summary>The text size to start with, in percent (kept as the setting is).</summary>
+    public int? TextSize { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
     /// <summary>Show this reminder's notification and exit, without a window.</summary>
@@ -60,6 +62,7 @@ internal sealed record CommandLine
           --calculator          show the calculator panel on its own
           --dialog KIND         open dialog KIND (DailyPuzzle, Seasonal, Mission ...) on the home screen
           --solution N          show the worked solution of puzzle N over it
+          --text-size PERCENT   start with text size 100, 125 or 150 (kept, as the setting is)
           --notify ID           show reminder ID's notification and exit (what a reminder's timer runs)
           --version             print the version and exit
           --help                show this text and exit
@@ -109,6 +112,7 @@ internal sealed record CommandLine
                 "--play" => result with { Play = true },
                 "--calculator" => result with { CalculatorPreview = true },
                 "--dialog" => result with { OpenDialog = ParseDialog(Value()) },
+                "--text-size" => result with { TextSize = ParseTextSize(Value()) },
                 "--solution" => result with { PreviewPuzzle = ParsePuzzle(Value()), SolutionPreview = true },
                 "--tap" => result with { Script = [.. result.Script, ParseTouch(a, Value(), 0.1)] },
                 "--hold" => result with { Script = [.. result.Script, ParseTouch(a, Value(), null)] },
@@ -142,6 +146,11 @@ internal sealed record CommandLine
         Enum.TryParse<Quillix.Game.DialogType>(text, ignoreCase: true, out var kind) && Enum.IsDefined(kind) && !char.IsDigit(text.Trim()[0])
             ? kind
             : throw new ArgumentException($"--dialog takes a dialog kind such as DailyPuzzle, not '{text}'");
+
+    private static int ParseTextSize(string text) =>
+        int.TryParse(text.Trim().TrimEnd('%'), NumberStyles.None, CultureInfo.InvariantCulture, out var p) && KORVANE.THEMES.Accessibility.TextSizes.Contains(p)
+            ? p
+            : throw new ArgumentException($"--text-size takes {string.Join(", ", KORVANE.THEMES.Accessibility.TextSizes)}, not '{text}'");
 
     /// <summary>Longest <c>--exit-after</c>: a day of game time.</summary>
     public const double MaxExitAfterSeconds = 24 * 60 * 60;

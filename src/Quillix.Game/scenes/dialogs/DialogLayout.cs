@@ -33,7 +33,7 @@ public static class DialogLayout
     }
 
     public static Text Title(Transform panel, string text, float y) =>
-        Label(panel, "Title", text, Palette.TitleSize, y, 110, bold: true);
+        Label(panel, "Title", text, Palette.TitleSize, y, 140, bold: true);
 
     public static Text Body(Transform panel, string text, float y, float height)
     {

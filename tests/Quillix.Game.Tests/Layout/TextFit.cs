@@ -11,11 +11,15 @@ internal static class TextFit
 {
     private const float Slack = 1f;
 
-    /// <summary>One line per fault found on the screen now drawn, each naming <paramref name="screen"/>, the object and the sizes.</summary>
-    public static List<string> Problems(string screen)
+    /// <summary>
+    /// One line per fault found on the screen now drawn (only under <paramref name="under"/> when given), each
+    /// naming <paramref name="screen"/>, the object and the sizes.
+    /// </summary>
+    public static List<string> Problems(string screen, GameObject? under = null)
     {
         var problems = new List<string>();
         var drawn = DrawnTexts();
+        if (under is not null) drawn.RemoveAll(d => !d.Text.transform.IsChildOf(under.transform));
         var screenRect = new Rect(0, 0, 1080, 1920);
         // What lies wholly off the screen is put away (a side menu, a panel slid out), not shown.
         drawn.RemoveAll(d => Overlap(d.Ink, screenRect) is null);
@@ -48,15 +52,20 @@ internal static class TextFit
     {
         var inks = new Dictionary<Text, Rect>();
         var order = new List<Text>();
-        foreach (ref readonly var cmd in UIDrawList.Build().Commands)
+        var commands = UIDrawList.Build().Commands;
+        for (var i = 0; i < commands.Length; i++)
         {
+            ref readonly var cmd = ref commands[i];
             if (cmd.Kind != DrawKind.Text || cmd.Source is not Text text || string.IsNullOrWhiteSpace(cmd.Text)) continue;
+            // Icons drawn from a font are pictures in a fixed shape, not text to read.
+            if (text.font == Scenes.UiKit.IconFont) continue;
             var world = Bounds(cmd.Rect, cmd.Transform);
             if (cmd.HasClip)
             {
                 if (Overlap(world, cmd.Clip) is not { } shown) continue;
                 world = shown;
             }
+            if (Covered(commands, i, world)) continue;
             if (inks.TryGetValue(text, out var had)) inks[text] = Union(had, world);
             else
             {
@@ -65,6 +74,19 @@ internal static class TextFit
             }
         }
         return order.Select(t => (t, inks[t])).ToList();
+    }
+
+    // A text under a solid panel drawn after it (the pad under the slid-in calculator) is not seen.
+    private static bool Covered(ReadOnlySpan<DrawCommand> commands, int index, Rect ink)
+    {
+        for (var j = index + 1; j < commands.Length; j++)
+        {
+            ref readonly var c = ref commands[j];
+            if (c.Kind is not (DrawKind.Rectangle or DrawKind.RoundedRectangle) || c.Color.a < 0.95f) continue;
+            var over = Bounds(c.Rect, c.Transform);
+            if (over.xMin <= ink.xMin && over.xMax >= ink.xMax && over.yMin <= ink.yMin && over.yMax >= ink.yMax) return true;
+        }
+        return false;
     }
 
     // A line box is taller than its letters: the glyphs keep clear of its top and bottom tenth.

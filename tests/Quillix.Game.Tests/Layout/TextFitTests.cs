@@ -25,23 +25,36 @@ public sealed class TextFitTests : HomeTest
     [InlineData(GameScenes.SelectLevel)]
     [InlineData(GameScenes.Main)]
     [InlineData("Main, solved")]
+    [InlineData("Main, calculator")]
+    [InlineData("Home, side menu")]
     public void Every_text_of_a_screen_fits(string screen)
     {
+        Prefs.IsHowToShown = screen != GameScenes.Main; // the first-play tutorial on the plain puzzle screen
         BootToHome();
         SettleScene();
         CloseAnyDialog();
-        var scene = screen.StartsWith(GameScenes.Main, StringComparison.Ordinal) ? GameScenes.Main : screen;
+        var scene = screen.Split(',')[0];
         if (scene != GameScenes.Home)
         {
             CUtils.LoadScene(GameScenes.All.First(s => s.Name == scene).Number, true);
             Host.RunFor(4);
             CloseAnyDialog();
         }
-        if (screen != scene)
+        switch (screen)
         {
-            Host.Type(MainController.instance!.answer);
-            Host.PressKey(KeyCode.Return);
-            Host.RunFor(6);
+            case "Main, solved":
+                Host.Type(MainController.instance!.answer);
+                Host.PressKey(KeyCode.Return);
+                Host.RunFor(6);
+                break;
+            case "Main, calculator":
+                MainController.instance!.ToggleCalculator();
+                Host.RunFor(2);
+                break;
+            case "Home, side menu":
+                GameServices.SideMenu.Show();
+                Host.RunFor(2);
+                break;
         }
 
         var problems = TextFit.Problems(screen);
@@ -63,7 +76,7 @@ public sealed class TextFitTests : HomeTest
             DialogController.instance.ShowDialog(kind, DialogShow.REPLACE_CURRENT);
             Host.RunFor(2);
             if (DialogController.current is { } shown)
-                problems.AddRange(TextFit.Problems("dialog " + kind + (shown.dialogType == kind ? "" : " (showing " + shown.dialogType + ")")));
+                problems.AddRange(TextFit.Problems("dialog " + kind + (shown.dialogType == kind ? "" : " (showing " + shown.dialogType + ")"), shown.gameObject));
             CloseAnyDialog();
         }
         Assert.True(problems.Count == 0, string.Join('\n', problems));

@@ -28,6 +28,7 @@ public static class DialogLayout
         face.cornerRadius = Palette.DialogCorner;
         face.transform.StretchToParent();
         dialog.anim = panel;
+        panel.AddComponent<PanelFlow>();
         go.SetActive(false);
         return (dialog, panel.transform);
     }

@@ -33,6 +33,9 @@ public sealed class RowFitsText : Behaviour
         if (label is null || element is null) return;
         var h = Math.Max(minHeight, label.preferredHeight + 2 * padding);
         if (element.preferredHeight != h) element.preferredHeight = h;
+        // A list that leaves the heights to its rows reads the row's own size.
+        var size = transform.sizeDelta;
+        if (size.Y != h) transform.sizeDelta = new Vector2(size.X, h);
         if (sizeLabel)
         {
             var t = label.transform;

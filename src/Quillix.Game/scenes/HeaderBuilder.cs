@@ -81,7 +81,11 @@ public static class HeaderBuilder
         // The band keeps its height on every screen: its texts grow with the text size only as far as it holds them.
         header.txtTitle = UiKit.Label(c, "Title", "", 60, bold: true);
         header.txtTitle.textScaleLimit = BandTextScale;
-        UiKit.Place(header.txtTitle.transform, 0, CentreY + 34, 380, 96);
+        // Between the menu and the spin buttons; a long world name is set smaller there rather than under them.
+        header.txtTitle.resizeTextForBestFit = true;
+        header.txtTitle.resizeTextMinSize = 30;
+        header.txtTitle.resizeTextMaxSize = 60;
+        UiKit.Place(header.txtTitle.transform, 0, CentreY + 34, 236, 96);
         header.txtSubTitle = UiKit.Label(c, "SubTitle", "", 40, bold: false);
         header.txtSubTitle.color = Palette.TextMuted;
         header.txtSubTitle.textScaleLimit = BandTextScale;

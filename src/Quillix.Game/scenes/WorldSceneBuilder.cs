@@ -104,8 +104,9 @@ public static class WorldSceneBuilder
         card.cSolvedColor = Pill(t, "Solved", Palette.Green, pillX);
         card.WorldProgressText = UiKit.Label(t, "Progress", "", 50, bold: true);
         card.WorldProgressText.color = Palette.Ink;
-        card.WorldProgressText.textScaleLimit = 1.25f; // the pill keeps its shape
-        UiKit.Place(card.WorldProgressText.transform, pillX - 8, 0, PillWidth - 60, PillHeight);
+        // The pill keeps its shape, and its text stays clear of the lock at its right end.
+        card.WorldProgressText.textScaleLimit = 1f;
+        UiKit.Place(card.WorldProgressText.transform, pillX - 30, 0, PillWidth - 80, PillHeight);
         card.LockImage = Icon(t, "Lock", "Sprites/Icons/lock", pillX + PillWidth / 2 - 48, 0, 52);
         card.LockImage.color = Palette.Ink;
 

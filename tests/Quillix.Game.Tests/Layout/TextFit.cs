@@ -35,6 +35,13 @@ internal static class TextFit
             if (!Inside(ink, screenRect))
                 problems.Add($"{where} is drawn at {Show(ink)}, past the screen's edge");
         }
+        foreach (var (text, ink) in drawn)
+        {
+            var glyphs = Glyphs(ink, text);
+            foreach (var (shape, bounds) in Shapes(text, glyphs))
+                if (Overlap(glyphs, bounds) is { } common && !Inside(glyphs, bounds))
+                    problems.Add($"{screen}: {PathOf(text.transform)} \"{Shown(text)}\" runs into {PathOf(shape.transform)} by {common.width:F0} x {common.height:F0} at {Show(common)}");
+        }
         for (var i = 0; i < drawn.Count; i++)
         for (var j = i + 1; j < drawn.Count; j++)
         {
@@ -74,6 +81,47 @@ internal static class TextFit
             }
         }
         return order.Select(t => (t, inks[t])).ToList();
+    }
+
+    /// <summary>The controls and shapes drawn in the text's layer that are not behind it as its own background.</summary>
+    /// <summary>
+    /// The shapes drawn before the text in its layer and still seen where it lies (not covered by a panel drawn
+    /// between), other than its own backgrounds: what a text running past its room would be drawn over.
+    /// </summary>
+    private static List<(Graphic Shape, Rect Bounds)> Shapes(Text text, Rect glyphs)
+    {
+        var layer = Layer(text);
+        var found = new List<(Graphic, Rect)>();
+        var commands = UIDrawList.Current.Commands;
+        var at = -1;
+        for (var i = 0; i < commands.Length && at < 0; i++)
+            if (commands[i].Source == text) at = i;
+        for (var j = 0; j < at; j++)
+        {
+            ref readonly var c = ref commands[j];
+            if (c.Source is not { } g || g is Text || c.Kind is DrawKind.Text or DrawKind.PushClip or DrawKind.PopClip) continue;
+            if (text.transform.IsChildOf(g.transform) || g.transform.IsChildOf(text.transform)) continue;
+            if (Layer(g) != layer || c.Color.a < 0.5f) continue;
+            var b = Bounds(c.Rect, c.Transform);
+            if (c.HasClip && Overlap(b, c.Clip) is { } clipped) b = clipped;
+            else if (c.HasClip) continue;
+            if (b.width < 8 || b.height < 8 || Overlap(b, glyphs) is not { } common) continue;
+            if (CoveredBetween(commands, j, at, common)) continue;
+            found.Add((g, b));
+        }
+        return found;
+    }
+
+    private static bool CoveredBetween(ReadOnlySpan<DrawCommand> commands, int from, int to, Rect area)
+    {
+        for (var k = from + 1; k < to; k++)
+        {
+            ref readonly var c = ref commands[k];
+            if (c.Kind is not (DrawKind.Rectangle or DrawKind.RoundedRectangle) || c.Color.a < 0.95f) continue;
+            var over = Bounds(c.Rect, c.Transform);
+            if (over.xMin <= area.xMin && over.xMax >= area.xMax && over.yMin <= area.yMin && over.yMax >= area.yMax) return true;
+        }
+        return false;
     }
 
     // A text under a solid panel drawn after it (the pad under the slid-in calculator) is not seen.
@@ -121,7 +169,7 @@ internal static class TextFit
     }
 
     // Texts compete for room only with the texts drawn in the same layer (a dialog's over the screen's is fine).
-    private static string Layer(Text text)
+    private static string Layer(Graphic text)
     {
         Canvas? outermost = null;
         for (var p = text.transform; p is not null; p = p.parent)

@@ -2,6 +2,7 @@
 // screen, and clear of the other texts drawn with it.
 using KORVANE.THEMES;
 using Quillix.Engine;
+using Quillix.Engine.UI;
 using Quillix.Game.Scenes;
 using Quillix.Game.Tests.Home;
 
@@ -80,6 +81,28 @@ public sealed class TextFitTests : HomeTest
             CloseAnyDialog();
         }
         Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    [Fact]
+    public void The_check_names_a_text_too_big_for_its_box_a_split_word_and_texts_on_top_of_each_other()
+    {
+        var canvas = new GameObject("Probe");
+        canvas.AddComponent<Canvas>();
+        Label(canvas.transform, "Tall", "one two three four", 0, 200, 300, 60);
+        Label(canvas.transform, "Narrow", "unbreakable", 0, -200, 120, 300);
+        Label(canvas.transform, "Over", "here", 20, 200, 300, 60);
+        Host.Step();
+
+        var problems = TextFit.Problems("probe", canvas);
+        Assert.Contains(problems, p => p.StartsWith("probe: Probe/Tall \"one two three four\" needs", StringComparison.Ordinal) && p.Contains("in a box of 300 x 60", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("Probe/Narrow \"unbreakable\" splits the word \"unbreakable\"", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("Probe/Tall", StringComparison.Ordinal) && p.Contains("and Probe/Over \"here\" overlap", StringComparison.Ordinal));
+    }
+
+    private static void Label(Transform parent, string name, string text, float x, float y, float w, float h)
+    {
+        var t = UiKit.Label(parent, name, text, Palette.BodySize);
+        UiKit.Place(t.transform, x, y, w, h);
     }
 
     private void CloseAnyDialog()

@@ -10,7 +10,8 @@ namespace Quillix.Game;
 
 public sealed class PanelFlow : Behaviour
 {
-    private const float LabelMargin = 40f;
+    /// <summary>Room a widened button keeps around its label.</summary>
+    private const float LabelMargin = 60f;
 
     private sealed class Item
     {
@@ -30,7 +31,7 @@ public sealed class PanelFlow : Behaviour
     {
         _items ??= Snapshot();
         var inner = transform.sizeDelta.X - 2 * Palette.DialogPadding;
-        var active = _items.Where(i => Exists(i.T) && i.T.gameObject.activeSelf).OrderByDescending(i => i.Top0).ToList();
+        var active = _items.Where(i => Exists(i.T) && i.T.gameObject.activeInHierarchy).OrderByDescending(i => i.Top0).ToList();
 
         // Rows: items whose original spans overlap share a row and its growth.
         var rows = new List<List<Item>>();
@@ -62,7 +63,7 @@ public sealed class PanelFlow : Behaviour
             {
                 var width = item.Size0.X;
                 // A lone button widens before its label wraps.
-                if (row.Count == 1 && item.Label is { } label && label.preferredWidth > item.Size0.X - item.LabelInset)
+                if (row.Count == 1 && item.Label is { } label && label.preferredWidth > item.Size0.X - item.LabelInset - LabelMargin)
                     width = Math.Min(inner, label.preferredWidth + item.LabelInset + LabelMargin);
                 var needs = new List<float>();
                 // A block that makes room inside itself grows by what it made.
@@ -109,9 +110,23 @@ public sealed class PanelFlow : Behaviour
     {
         _height0 = transform.sizeDelta.Y;
         var items = new List<Item>();
-        for (var c = 0; c < transform.childCount; c++)
+        AddItems(transform, items);
+        return items;
+    }
+
+    private void AddItems(Transform parent, List<Item> items)
+    {
+        for (var c = 0; c < parent.childCount; c++)
         {
-            var t = transform.GetChild(c);
+            var t = parent.GetChild(c);
+            // A plain holder laid over the whole panel (one of several alternative contents) is no block of
+            // its own: its children take part as the panel's, from the same centre.
+            if (t.gameObject.GetComponent<Graphic>() is null && t.anchorMin == t.anchorMax && t.anchoredPosition == Vector2.Zero
+                && t.sizeDelta == transform.sizeDelta && t.gameObject.GetComponent<PanelFlow>() is null)
+            {
+                AddItems(t, items);
+                continue;
+            }
             if (t.anchorMin != t.anchorMax) continue; // stretched over the panel: it follows the panel
             var item = new Item
             {
@@ -136,7 +151,6 @@ public sealed class PanelFlow : Behaviour
             }
             items.Add(item);
         }
-        return items;
     }
 
     private static void Set(Transform t, Vector2 pos, Vector2 size)

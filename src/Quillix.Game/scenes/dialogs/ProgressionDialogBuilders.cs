@@ -143,11 +143,12 @@ public static class ProgressionDialogBuilders
         DialogLayout.Place(row.lblMissionMsg.transform, -40, 0, w - 420, 60);
         Hang(row.lblMissionMsg.transform, top: true, -25);
         RowFitsText.Attach(face.gameObject, row.lblMissionMsg, RowHeight, sizeLabel: true).padding = (RowHeight - 60) / 2;
-        row.progressBar = GameDialogs.ProgressBar(face.transform, "Progress", -60, 0, w - 460, 32);
+        row.progressBar = GameDialogs.ProgressBar(face.transform, "Progress", -80, 0, w - 500, 32);
         Hang(row.progressBar.transform.parent!, top: false, 65);
         row.lblTarget = Scenes.UiKit.Label(face.transform, "Target", "", 36, bold: false);
         row.lblTarget.color = Palette.TextMuted;
-        DialogLayout.Place(row.lblTarget.transform, 150, 0, 140, 70);
+        row.lblTarget.textScaleLimit = 1.2f; // between the bar and the claim button
+        DialogLayout.Place(row.lblTarget.transform, 135, 0, 130, 70);
         Hang(row.lblTarget.transform, top: false, 65);
 
         var (claim, amount) = GameDialogs.GreenButton(face.transform, "Claim", "", 0);

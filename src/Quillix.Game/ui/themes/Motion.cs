@@ -35,6 +35,12 @@ public static class Motion
         group.TweenFade(1f, Accessibility.FadeSeconds);
     }
 
+    /// <summary>A celebration's burst of particles; under reduced motion none flies.</summary>
+    public static void Burst(Quillix.Engine.Effects.ParticleSystem? particles)
+    {
+        if (!Reduced) particles?.Play();
+    }
+
     /// <summary>In place of a shake: the opacity dips and comes back, once.</summary>
     public static void Dip(Transform t)
     {

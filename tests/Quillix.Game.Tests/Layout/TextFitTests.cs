@@ -1,5 +1,5 @@
-// At the largest text size every screen and every dialog kind keeps each text inside its box, on the
-// screen, and clear of the other texts drawn with it.
+// At the larger text sizes every screen and every dialog kind keeps each text inside its box, on the
+// screen, and clear of the other texts and controls drawn with it.
 using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.UI;
@@ -10,26 +10,31 @@ namespace Quillix.Game.Tests.Layout;
 
 public sealed class TextFitTests : HomeTest
 {
-    private const int Largest = 150;
-
     public TextFitTests()
     {
         // The real templates of every kind, in place of the home tests' probes.
         GameDialogs.RegisterAll();
         Prefs.isGDPRAppeared = true;
-        Assert.True(Accessibility.SetTextSize(Largest));
     }
 
     [Theory]
-    [InlineData(GameScenes.Home)]
-    [InlineData(GameScenes.SelectWorld)]
-    [InlineData(GameScenes.SelectLevel)]
-    [InlineData(GameScenes.Main)]
-    [InlineData("Main, solved")]
-    [InlineData("Main, calculator")]
-    [InlineData("Home, side menu")]
-    public void Every_text_of_a_screen_fits(string screen)
+    [InlineData(GameScenes.Home, 125)]
+    [InlineData(GameScenes.Home, 150)]
+    [InlineData(GameScenes.SelectWorld, 125)]
+    [InlineData(GameScenes.SelectWorld, 150)]
+    [InlineData(GameScenes.SelectLevel, 125)]
+    [InlineData(GameScenes.SelectLevel, 150)]
+    [InlineData(GameScenes.Main, 125)]
+    [InlineData(GameScenes.Main, 150)]
+    [InlineData("Main, solved", 125)]
+    [InlineData("Main, solved", 150)]
+    [InlineData("Main, calculator", 125)]
+    [InlineData("Main, calculator", 150)]
+    [InlineData("Home, side menu", 125)]
+    [InlineData("Home, side menu", 150)]
+    public void Every_text_of_a_screen_fits(string screen, int percent)
     {
+        Assert.True(Accessibility.SetTextSize(percent));
         Prefs.IsHowToShown = screen != GameScenes.Main; // the first-play tutorial on the plain puzzle screen
         BootToHome();
         SettleScene();
@@ -58,13 +63,16 @@ public sealed class TextFitTests : HomeTest
                 break;
         }
 
-        var problems = TextFit.Problems(screen);
+        var problems = TextFit.Problems(screen + " at " + percent + " %");
         Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
 
-    [Fact]
-    public void Every_text_of_every_dialog_kind_fits()
+    [Theory]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void Every_text_of_every_dialog_kind_fits(int percent)
     {
+        Assert.True(Accessibility.SetTextSize(percent));
         BootToHome();
         SettleScene();
         CloseAnyDialog();
@@ -77,7 +85,7 @@ public sealed class TextFitTests : HomeTest
             DialogController.instance.ShowDialog(kind, DialogShow.REPLACE_CURRENT);
             Host.RunFor(2);
             if (DialogController.current is { } shown)
-                problems.AddRange(TextFit.Problems("dialog " + kind + (shown.dialogType == kind ? "" : " (showing " + shown.dialogType + ")"), shown.gameObject));
+                problems.AddRange(TextFit.Problems("dialog " + kind + " at " + percent + " %" + (shown.dialogType == kind ? "" : " (showing " + shown.dialogType + ")"), shown.gameObject));
             CloseAnyDialog();
         }
         Assert.True(problems.Count == 0, string.Join('\n', problems));
@@ -86,6 +94,7 @@ public sealed class TextFitTests : HomeTest
     [Fact]
     public void The_check_names_a_text_too_big_for_its_box_a_split_word_and_texts_on_top_of_each_other()
     {
+        Accessibility.SetTextSize(150);
         var canvas = new GameObject("Probe");
         canvas.AddComponent<Canvas>();
         Label(canvas.transform, "Tall", "one two three four", 0, 200, 300, 60);

@@ -21,6 +21,8 @@ internal sealed record CommandLine
     public int LeaderboardSampleRank { get; init; }
     /// <summary>With <see cref="PreviewPuzzle"/>: its worked solution open over it.</summary>
     public bool SolutionPreview { get; init; }
+    /// <summary>The text size to start with, in percent (kept as the setting is).</summary>
+    public int? TextSize { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
     /// <summary>Show this reminder's notification and exit, without a window.</summary>
@@ -67,6 +69,7 @@ internal sealed record CommandLine
           --solution N          show the worked solution of puzzle N over it
           --leaderboard-sample [RANK]
                                 the leaderboard opens on a made-up week, the player at RANK (default 37)
+          --text-size PERCENT   start with text size 100, 125 or 150 (kept, as the setting is)
           --notify ID           show reminder ID's notification and exit (what a reminder's timer runs)
           --version             print the version and exit
           --help                show this text and exit
@@ -118,6 +121,7 @@ internal sealed record CommandLine
                 "--calculator" => result with { CalculatorPreview = true },
                 "--dialog" => result with { OpenDialog = ParseDialog(Value()) },
                 "--leaderboard-sample" => result with { LeaderboardSampleRank = SampleRank(args, ref i), OpenDialog = result.OpenDialog ?? Quillix.Game.DialogType.CustomLeaderboard },
+                "--text-size" => result with { TextSize = ParseTextSize(Value()) },
                 "--solution" => result with { PreviewPuzzle = ParsePuzzle(Value()), SolutionPreview = true },
                 "--tap" => result with { Script = [.. result.Script, ParseTouch(a, Value(), 0.1)] },
                 "--hold" => result with { Script = [.. result.Script, ParseTouch(a, Value(), null)] },
@@ -166,6 +170,11 @@ internal sealed record CommandLine
         }
         return 37;
     }
+
+    private static int ParseTextSize(string text) =>
+        int.TryParse(text.Trim().TrimEnd('%'), NumberStyles.None, CultureInfo.InvariantCulture, out var p) && KORVANE.THEMES.Accessibility.TextSizes.Contains(p)
+            ? p
+            : throw new ArgumentException($"--text-size takes {string.Join(", ", KORVANE.THEMES.Accessibility.TextSizes)}, not '{text}'");
 
     /// <summary>Longest <c>--exit-after</c>: a day of game time.</summary>
     public const double MaxExitAfterSeconds = 24 * 60 * 60;

@@ -24,6 +24,7 @@ internal static class Scenes
             Prefs.isGDPRAppeared = true;
             Prefs.IsHowToShown = true;
         }
+        if (options.TextSize is { } percent) KORVANE.THEMES.Accessibility.SetTextSize(percent);
         GameScenes.Register(options.Play ? CommonConst.GAMEPLAY_SCENE_NO : CommonConst.HOME_SCENE_NO);
         SceneManager.Register(Gallery, "Gallery", GalleryScene.Build);
         SceneManager.Register(PuzzlePreview, "PuzzlePreview", () => PuzzlePreviewScene.Build(options.PreviewPuzzle ?? 1, options.SolutionPreview));

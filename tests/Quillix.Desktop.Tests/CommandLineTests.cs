@@ -8,9 +8,10 @@ public sealed class CommandLineTests
     public void Options_are_read_with_their_values()
     {
         var c = CommandLine.Parse(["--data-dir", "/tmp/q", "--exit-after", "2.5", "--screenshot", "s.png", "--gallery",
-            "--size", "600x1000", "--tap", "100,200@1.5", "--hold", "5,6@0", "--invite", "https://quillix.example/invite?id=abc"]);
+            "--size", "600x1000", "--tap", "100,200@1.5", "--hold", "5,6@0", "--invite", "https://quillix.example/invite?id=abc", "--text-size", "125%"]);
         Assert.Equal("/tmp/q", c.DataDir);
         Assert.Equal("https://quillix.example/invite?id=abc", c.InviteCode);
+        Assert.Equal(125, c.TextSize);
         Assert.Equal(2.5, c.ExitAfterSeconds);
         Assert.Equal("s.png", c.ScreenshotPath);
         Assert.True(c.Gallery);
@@ -84,6 +85,8 @@ public sealed class CommandLineTests
     [InlineData("--content-url", "content")]
     [InlineData("--remote-settings-url", "file:///etc/passwd")]
     [InlineData("--invite", " ")]
+    [InlineData("--text-size", "120")]
+    [InlineData("--text-size", "big")]
     [InlineData("--frobnicate")]
     public void Bad_options_are_errors_not_defaults(params string[] args) =>
         Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

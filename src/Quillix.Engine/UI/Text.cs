@@ -1,4 +1,5 @@
-// A label: font, size, colour, alignment, wrapping, best fit and rich-text tags, laid out lazily.
+// A label: font, size, colour, alignment, wrapping, best fit and rich-text tags, laid out lazily, at the
+// player's text size (TextScale).
 using System.Numerics;
 
 namespace Quillix.Engine.UI;
@@ -18,17 +19,18 @@ public class Text : Graphic, ITextTarget, ILayoutElement
     private float _maxSize = 80;
     private float _lineSpacing = 1f;
     private bool _richText = true;
+    private float _scaleLimit = float.PositiveInfinity;
 
     // Bumped by any setting that changes the layout; caches compare it.
     private int _version;
     private readonly List<TextRun> _runs = new();
     private int _runsVersion = -1;
     private readonly TextLayoutResult _layout = new();
-    private (int version, int metrics, Rect rect) _layoutKey = (-1, -1, default);
+    private (int version, int metrics, int scale, Rect rect) _layoutKey = (-1, -1, -1, default);
     private readonly TextLayoutResult _measure = new();
-    private (int version, int metrics) _prefWidthKey = (-1, -1);
+    private (int version, int metrics, int scale) _prefWidthKey = (-1, -1, -1);
     private float _prefWidth;
-    private (int version, int metrics, float width) _prefHeightKey = (-1, -1, 0);
+    private (int version, int metrics, int scale, float width) _prefHeightKey = (-1, -1, -1, 0);
     private float _prefHeight;
 
     public string text
@@ -58,6 +60,15 @@ public class Text : Graphic, ITextTarget, ILayoutElement
     public float lineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value > 0 ? value : 1f); }
 
     public bool supportRichText { get => _richText; set => Set(ref _richText, value); }
+
+    /// <summary>
+    /// The most the player's text size may enlarge this text (1: drawn as designed). For texts that are
+    /// large already and fill a fixed shape, such as a digit on its key.
+    /// </summary>
+    public float textScaleLimit { get => _scaleLimit; set => Set(ref _scaleLimit, float.IsNaN(value) ? float.PositiveInfinity : Math.Max(1f, value)); }
+
+    /// <summary>The factor the player's text size applies to this text.</summary>
+    public float textScale => TextScale.For(_font, _fontSize, _scaleLimit);
 
     private void Set<T>(ref T field, T value)
     {
@@ -93,7 +104,7 @@ public class Text : Graphic, ITextTarget, ILayoutElement
         get
         {
             var rect = transform.rect;
-            var key = (_version, FontMetrics.Version, rect);
+            var key = (_version, FontMetrics.Version, TextScale.Version, rect);
             if (_layoutKey != key)
             {
                 Relayout(rect);
@@ -103,7 +114,7 @@ public class Text : Graphic, ITextTarget, ILayoutElement
         }
     }
 
-    /// <summary>The size the text is drawn at (differs from fontSize under best fit).</summary>
+    /// <summary>The size the text is drawn at (differs from fontSize under the player's text size and best fit).</summary>
     public float usedFontSize => layout.fontSize;
 
     private void Relayout(Rect rect)
@@ -111,12 +122,13 @@ public class Text : Graphic, ITextTarget, ILayoutElement
         var size = rect.size;
         var r = runs;
         var maxWidth = _wrap ? Math.Max(1f, size.X) : float.PositiveInfinity;
-        var used = _fontSize;
+        var scale = textScale;
+        var used = _fontSize * scale;
         if (_bestFit)
         {
             // Largest whole size that fits; the smallest size when nothing does.
-            var lo = (int)MathF.Ceiling(Math.Min(_minSize, _maxSize));
-            var hi = (int)MathF.Floor(Math.Max(_minSize, _maxSize));
+            var lo = (int)MathF.Ceiling(Math.Min(_minSize, _maxSize) * scale);
+            var hi = (int)MathF.Floor(Math.Max(_minSize, _maxSize) * scale);
             var best = lo;
             while (lo <= hi)
             {
@@ -265,10 +277,10 @@ public class Text : Graphic, ITextTarget, ILayoutElement
     {
         get
         {
-            var key = (_version, FontMetrics.Version);
+            var key = (_version, FontMetrics.Version, TextScale.Version);
             if (_prefWidthKey != key)
             {
-                TextLayout.Layout(runs, Settings(_fontSize, float.PositiveInfinity), _measure, buildSegments: false);
+                TextLayout.Layout(runs, Settings(_fontSize * textScale, float.PositiveInfinity), _measure, buildSegments: false);
                 _prefWidth = _measure.width;
                 _prefWidthKey = key;
             }
@@ -284,10 +296,10 @@ public class Text : Graphic, ITextTarget, ILayoutElement
         get
         {
             var width = _wrap ? transform.rectSize.X : float.PositiveInfinity;
-            var key = (_version, FontMetrics.Version, width);
+            var key = (_version, FontMetrics.Version, TextScale.Version, width);
             if (_prefHeightKey != key)
             {
-                TextLayout.Layout(runs, Settings(_fontSize, width), _measure, buildSegments: false);
+                TextLayout.Layout(runs, Settings(_fontSize * textScale, width), _measure, buildSegments: false);
                 _prefHeight = _measure.height;
                 _prefHeightKey = key;
             }

@@ -30,6 +30,7 @@ public static class UISystem
         UITraversal.Reset();
         UIDrawList.Reset();
         KeyboardFocus.Reset();
+        TextScale.Reset();
         // The engine reset cleared the input processors; the UI stays wired for the next test or scene.
         Input.AddProcessor(EventSystem.current);
         Input.AddProcessor(KeyboardNavigator.Instance);

@@ -4,6 +4,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.Effects;
 using Quillix.Engine.Tweening;
@@ -96,9 +97,9 @@ public partial class MedalsDialog : Dialog
             MedalImage.transform.localScale = new Vector3(3f, 3f, 1f);
             MedalImage.transform.TweenScale(1f, 1f).SetEase(Ease.InFlash).OnComplete(() =>
             {
-                particleSystem1?.Play();
-                particleSystem2?.Play();
-                particleSystem3?.Play();
+                Motion.Burst(particleSystem1);
+                Motion.Burst(particleSystem2);
+                Motion.Burst(particleSystem3);
             });
         }
         if (Msg is not null) Msg.text = (_msgFormat ?? "{0}").Replace("{0}", name, StringComparison.Ordinal);
@@ -129,8 +130,8 @@ public partial class MedalsDialog : Dialog
         var pay = TakeReward();
         isClaimed = true;
         Sound.Live?.Play(Sound.Others._2xPopup, 0.25f);
-        particleSystem2?.Play();
-        particleSystem3?.Play();
+        Motion.Burst(particleSystem2);
+        Motion.Burst(particleSystem3);
         if (pay) CoinReward.Pay(owed, coinPos);
         Close(ToWorlds);
     }
@@ -184,9 +185,9 @@ public partial class ChampionDialog : Dialog
         Sound.Live?.Play(Sound.Others.Champion, 0.7f);
         P4?.SetActive(true);
         yield return new WaitForSeconds(1f);
-        StarDust?.Play();
+        Motion.Burst(StarDust);
         yield return new WaitForSeconds(LockedSeconds - 1f);
-        Star?.Play();
+        Motion.Burst(Star);
         if (btnShare is not null) btnShare.interactable = true;
         if (CloseImage is not null) CloseImage.interactable = true;
         isClosable = true;

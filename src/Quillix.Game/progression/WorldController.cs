@@ -2,6 +2,7 @@
 // finished category and the champion hand-off once every category is done.
 using System.Collections;
 using System.Numerics;
+using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.Effects;
 using Quillix.Engine.Tweening;
@@ -187,26 +188,48 @@ public partial class WorldController : BaseController
         copy.sizeDelta = badge.rectSize;
         copy.localScale = new Vector3(BadgeStartScale);
         var from = copy.position;
+        // Under reduced motion the badge fades in on its card instead of flying there, in the same time.
+        var still = Motion.Reduced;
+        var shown = BadgeCopy.color;
         // The card moves with the scroll meanwhile, so the flight follows where its badge is now.
         var progress = 0f;
         Tweens.To(() => progress, v =>
         {
             progress = v;
             if (!Exists(copy) || !Exists(badge)) return;
+            if (still)
+            {
+                copy.position = badge.position;
+                copy.localScale = Vector3.One;
+                BadgeCopy.color = shown.WithAlpha(shown.a * Math.Min(1f, v * BadgeFlightSeconds / Accessibility.FadeSeconds));
+                return;
+            }
             copy.position = Vector2.Lerp(from, badge.position, v);
             copy.localScale = new Vector3(BadgeStartScale + (1f - BadgeStartScale) * v);
         }, 1f, BadgeFlightSeconds).SetEase(Ease.OutQuad).SetTarget(copy).OnComplete(() =>
         {
-            if (Exists(copy)) copy.gameObject.SetActive(false);
+            if (Exists(copy))
+            {
+                copy.gameObject.SetActive(false);
+                BadgeCopy.color = shown;
+            }
             if (!Exists(card)) return;
-            card.particle?.Play();
+            if (!still) card.particle?.Play();
             Sound.Live?.Play(Sound.Others.Badge, Sound.BUTTON_VOL);
-            _particleGroup?.SetActive(true);
+            if (!still) _particleGroup?.SetActive(true);
             if (card.isDone is not null)
             {
                 card.isDone.gameObject.SetActive(true);
-                card.isDone.transform.localScale = new Vector3(1.5f);
-                card.isDone.transform.TweenScale(1f, 2f).SetEase(Ease.OutBack);
+                if (still)
+                {
+                    card.isDone.transform.localScale = Vector3.One;
+                    Motion.FadeIn(card.isDone.transform);
+                }
+                else
+                {
+                    card.isDone.transform.localScale = new Vector3(1.5f);
+                    card.isDone.transform.TweenScale(1f, 2f).SetEase(Ease.OutBack);
+                }
             }
             if (card.BadgeBG is not null) Shake(card.BadgeBG.transform);
             Finish();
@@ -267,6 +290,11 @@ public partial class WorldController : BaseController
     // A fading shake there and back, twice: ten random nudges of up to 5 px shrinking to nothing.
     private static void Shake(Transform holder)
     {
+        if (Motion.Reduced)
+        {
+            Motion.Dip(holder);
+            return;
+        }
         var home = holder.anchoredPosition;
         var seq = Tweens.Sequence().SetTarget(holder);
         for (var round = 0; round < 2; round++)

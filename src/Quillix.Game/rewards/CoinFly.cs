@@ -34,6 +34,14 @@ public sealed class CoinFly : Behaviour
         var end = EndObj.transform;
         DesinationPoint = end.position + new Vector2(0.1f, 0);
         var local = transform.parent is { } p ? p.InverseTransformPoint(DesinationPoint) : DesinationPoint;
+        if (KORVANE.THEMES.Motion.Reduced)
+        {
+            // No flight: the coin fades in at the landing spot and lands there after the flight's time.
+            transform.localPosition = local;
+            KORVANE.THEMES.Motion.FadeIn(transform);
+            Tweens.DelayedCall(FlySeconds, Land).SetTarget(transform);
+            return;
+        }
         Tweens.To(() => transform.localPosition, v => transform.localPosition = v, local, FlySeconds)
             .SetTarget(transform)
             .OnComplete(Land);
@@ -55,7 +63,7 @@ public sealed class CoinFly : Behaviour
         Pay();
         Destroy(gameObject);
         if (paid) return;
-        EndObj?.GetComponentInChildren<ParticleSystem>()?.Play();
+        if (!KORVANE.THEMES.Motion.Reduced) EndObj?.GetComponentInChildren<ParticleSystem>()?.Play();
         Sound.Live?.Play(Sound.Others.CoinCollection, 0.6f);
     }
 

@@ -4,6 +4,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.Effects;
 using Quillix.Engine.Tweening;
@@ -114,20 +115,24 @@ public partial class DailyBonus : Dialog
         if (TargetGift is not null)
         {
             var t = TargetGift.transform;
-            t.TweenScale(1.25f, 0.5f).SetEase(Ease.OutBack);
-            Tweens.Sequence()
-                .Append(t.TweenRotate(8f, 0.12f))
-                .Append(t.TweenRotate(-8f, 0.24f))
-                .Append(t.TweenRotate(0f, 0.12f))
-                .SetLoops(3)
-                .SetTarget(t);
+            if (Motion.Reduced) Motion.Dip(t);
+            else
+            {
+                t.TweenScale(1.25f, 0.5f).SetEase(Ease.OutBack);
+                Tweens.Sequence()
+                    .Append(t.TweenRotate(8f, 0.12f))
+                    .Append(t.TweenRotate(-8f, 0.24f))
+                    .Append(t.TweenRotate(0f, 0.12f))
+                    .SetLoops(3)
+                    .SetTarget(t);
+            }
         }
         yield return new WaitForSeconds(OpeningSeconds);
 
         if (TargetGift is not null) TargetGift.sprite = OpenBox(index);
         if (TakeReward()) FlyReward();
         Sound.Live?.Play(Sound.Others.CoinFlow, 0.5f);
-        Effect(3)?.Play();
+        Motion.Burst(Effect(3));
         yield return new WaitForSeconds(BurstSeconds);
 
         Toast.ShowMessage(string.Format(CultureInfo.InvariantCulture, "Added {0} Coins as Daily Bonus", reward), 2f);

@@ -1,6 +1,7 @@
 // The common claim-or-double dialog and the doubled-coins dialog. Both only play back rewards already owed:
 // the claim flies them, and any other close (overlay, back key, replaced, destroyed) pays them too.
 using System.Globalization;
+using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.Effects;
 using Quillix.Engine.Tweening;
@@ -141,8 +142,8 @@ public partial class _2xCommonDialog : Dialog
         if (claim || !TakeReward()) return;
         claim = true;
         AnalyticsScript.SendEvent("Activity", "Event", "xClaim");
-        particleSystem1?.Play();
-        particleSystem2?.Play();
+        Motion.Burst(particleSystem1);
+        Motion.Burst(particleSystem2);
         Sound.Live?.Play(Sound.Others._2xPopup, 0.25f);
         RewardFlight.Pay(owed, noOfCoin?.transform.parent, false);
         isClosable = false;
@@ -201,8 +202,8 @@ public partial class Coin2xDialog : Dialog
                 .Replace("{1}", NetAmt.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         Invoke(() =>
         {
-            particleSystem1?.Play();
-            particleSystem2?.Play();
+            Motion.Burst(particleSystem1);
+            Motion.Burst(particleSystem2);
             Sound.Live?.Play(Sound.Others._2xPopup, 0.25f);
         }, 0.5f);
         if (owed is not null) OfferReward(() =>

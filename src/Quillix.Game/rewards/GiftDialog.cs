@@ -3,6 +3,7 @@
 // stored at the claim. Either way the gift is paid once however the dialog closes.
 using System.Globalization;
 using System.Numerics;
+using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.Effects;
 using Quillix.Engine.UI;
@@ -154,7 +155,7 @@ public partial class GiftDialog : Dialog, IGiftOfferDialog
                 btnClose?.gameObject.SetActive(true);
                 return;
             }
-            ps?.Play();
+            Motion.Burst(ps);
             btnClose?.gameObject.SetActive(false);
             if (txtClaim is not null) txtClaim.text = ClaimText;
             btnClaim?.onClick.RemoveAllListeners();

@@ -4,6 +4,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.Effects;
 using Quillix.Engine.Tweening;
@@ -173,7 +174,7 @@ public partial class SpinWheel : Behaviour
     {
         var start = SpinBoard is null ? 0f : (((SpinBoard.rotation - RestAngle) % 360f) + 360f) % 360f;
         var span = target - start;
-        particleSystem?.Play();
+        Motion.Burst(particleSystem);
         var ease = animationCurves.Length > 0 ? animationCurves[Math.Clamp(animationCurveNumber, 0, animationCurves.Length - 1)] : Ease.OutQuart;
         var t = 0f;
         while (t < duration)

@@ -83,6 +83,7 @@ public static class CalculatorBuilder
         UiKit.Place(result.transform, 0, -48, w - 60, 130);
         var resultLine = UiKit.Label(result.transform, "Result", "", 104, bold: true);
         resultLine.alignment = TextAnchor.MiddleRight;
+        resultLine.textScaleLimit = 1f; // the display's figures are large already and fill it
         resultLine.transform.StretchToParent();
         resultLine.gameObject.AddComponent<OutputObject>();
 

@@ -22,6 +22,8 @@ public static class HeaderBuilder
     public const int SortingOrder = 10;
 
     public const float Height = 170f;
+    /// <summary>The most the text size enlarges the band's texts.</summary>
+    public const float BandTextScale = 1.25f;
     public const float CentreY = Palette.ScreenHeight / 2 - Height / 2;
 
     /// <summary>The live header, or a new one (its content hidden until the first scene after boot).</summary>
@@ -76,11 +78,18 @@ public static class HeaderBuilder
         spinNotification.txtSpin = spinCount;
         spinNotification.root = spinBadge.transform;
 
+        // The band keeps its height on every screen: its texts grow with the text size only as far as it holds them.
         header.txtTitle = UiKit.Label(c, "Title", "", 60, bold: true);
-        UiKit.Place(header.txtTitle.transform, 0, CentreY + 28, 380, 76);
+        header.txtTitle.textScaleLimit = BandTextScale;
+        // Between the menu and the spin buttons; a long world name is set smaller there rather than under them.
+        header.txtTitle.resizeTextForBestFit = true;
+        header.txtTitle.resizeTextMinSize = 30;
+        header.txtTitle.resizeTextMaxSize = 60;
+        UiKit.Place(header.txtTitle.transform, 0, CentreY + 34, 236, 96);
         header.txtSubTitle = UiKit.Label(c, "SubTitle", "", 40, bold: false);
         header.txtSubTitle.color = Palette.TextMuted;
-        UiKit.Place(header.txtSubTitle.transform, 0, CentreY - 36, 380, 54);
+        header.txtSubTitle.textScaleLimit = BandTextScale;
+        UiKit.Place(header.txtSubTitle.transform, 0, CentreY - 48, 380, 64);
 
         const float pillW = 240, pillH = 96;
         var pill = UiKit.NewImage(c, "Coins", Palette.Panel, ImageShape.RoundedRectangle);
@@ -96,6 +105,7 @@ public static class HeaderBuilder
         UiKit.Place(coin.transform, -pillW / 2 + 50, 0, 72, 72);
         header.coinPosition = coin.transform;
         header.txtCoins = UiKit.Label(pill.transform, "Balance", "", 52, bold: true);
+        header.txtCoins.textScaleLimit = BandTextScale;
         header.txtCoins.color = Palette.AmberLight;
         UiKit.Place(header.txtCoins.transform, 36, 0, pillW - 100, pillH);
         var shop = pill.gameObject.AddComponent<Button>();

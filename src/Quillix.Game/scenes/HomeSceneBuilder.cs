@@ -51,12 +51,13 @@ public static class HomeSceneBuilder
         UiKit.Place(title.transform, 0, 290, 900, 150);
         var tagline = UiKit.Label(canvas, "Tagline", Tagline, Palette.SubtitleSize, bold: false);
         tagline.color = Palette.TextMuted;
-        UiKit.Place(tagline.transform, 0, 195, 900, 60);
+        UiKit.Place(tagline.transform, 0, 195, 900, 84);
 
         var controller = new GameObject("FirstSceneController", canvas).AddComponent<FirstSceneController>();
 
         // The card: the world in play, the next puzzle's place and the world's progress.
-        const float cardW = 860f, cardH = 270f, cardY = -10f;
+        // Tall enough for its three lines at the largest text size.
+        const float cardW = 860f, cardH = 320f, cardY = -10f;
         var cardShadow = UiKit.NewImage(canvas, "CardShadow", Palette.Shadow, ImageShape.RoundedRectangle);
         cardShadow.cornerRadius = 48;
         cardShadow.raycastTarget = false;
@@ -67,16 +68,17 @@ public static class HomeSceneBuilder
         UiKit.Place(card.transform, 0, cardY, cardW, cardH);
         var heading = UiKit.Label(card.transform, "Heading", "CURRENT WORLD", 38, bold: true);
         heading.color = Palette.AmberLight;
-        UiKit.Place(heading.transform, 0, 88, cardW - 80, 50);
+        UiKit.Place(heading.transform, 0, 115, cardW - 80, 72);
         controller.txtWorld = UiKit.Label(card.transform, "World", "", 68, bold: true);
-        UiKit.Place(controller.txtWorld.transform, 0, 22, cardW - 80, 86);
+        controller.txtWorld.textScaleLimit = 1.25f;
+        UiKit.Place(controller.txtWorld.transform, 0, 40, cardW - 80, 108);
         controller.txtProgress = UiKit.Label(card.transform, "Progress", "", 38, bold: false);
         controller.txtProgress.color = Palette.TextMuted;
-        UiKit.Place(controller.txtProgress.transform, 0, -44, cardW - 80, 54);
+        UiKit.Place(controller.txtProgress.transform, 0, -42, cardW - 80, 72);
         var track = UiKit.NewImage(card.transform, "Track", Palette.PanelSunken, ImageShape.RoundedRectangle);
         track.cornerRadius = 12;
         track.raycastTarget = false;
-        UiKit.Place(track.transform, 0, -100, cardW - 140, 24);
+        UiKit.Place(track.transform, 0, -120, cardW - 140, 24);
         var fill = UiKit.NewImage(track.transform, "Fill", Palette.Green, ImageShape.RoundedRectangle);
         fill.cornerRadius = 12;
         fill.raycastTarget = false;
@@ -167,7 +169,7 @@ public static class HomeSceneBuilder
         glyph.transform.StretchToParent();
         var text = UiKit.Label(bg.transform, "Caption", caption, 38, bold: true);
         text.color = Palette.TextMuted;
-        UiKit.Place(text.transform, 0, -RoundSize / 2 - 40, 260, 56);
+        UiKit.Place(text.transform, 0, -RoundSize / 2 - 48, 260, 76);
         var b = bg.gameObject.AddComponent<Button>();
         b.targetGraphic = bg;
         b.transition = Transition.ColorTintAndScale;

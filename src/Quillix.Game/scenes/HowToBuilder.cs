@@ -111,6 +111,7 @@ public static class HowToBuilder
             more.color = Palette.AmberLight;
             UiKit.Place(more.transform, 0, -105, Palette.DialogWidth, 60);
         }
+        panel.gameObject.AddComponent<PanelFlow>();
         return panel;
     }
 

@@ -63,7 +63,7 @@ public static class LevelSceneBuilder
         lockIcon.color = WorldSceneBuilder.DisableColor;
 
         b.levelText = UiKit.Label(t, "Number", "", 84, bold: true);
-        UiKit.Place(b.levelText.transform, 0, 12, ButtonSize, ButtonSize - 60);
+        UiKit.Place(b.levelText.transform, 0, 16, ButtonSize, ButtonSize - 48);
         b.button = go.AddComponent<Button>();
         b.button.targetGraphic = b.imgLevel;
         b.button.transition = Transition.ColorTintAndScale;

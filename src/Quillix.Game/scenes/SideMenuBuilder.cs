@@ -59,10 +59,10 @@ public static class SideMenuBuilder
         var picture = GameDialogs.Sprite(p, "Profile", "Sprites/ProfileDefault", 170);
         UiKit.Place(picture.transform, -PanelWidth / 2 + 130, 800, 170, 170);
         menu.defaultProfilePicture = picture;
-        menu._name = Left(p, "Name", HamburgerMenu.GuestName, 56, 840, bold: true);
-        menu.txtLevel = Left(p, "Level", "Level 0", 40, 780, bold: false);
+        menu._name = Left(p, "Name", HamburgerMenu.GuestName, 56, 855, bold: true);
+        menu.txtLevel = Left(p, "Level", "Level 0", 40, 777, bold: false);
         menu.txtLevel.color = Palette.AmberLight;
-        menu.txtCategory = Left(p, "Category", "", 40, 730, bold: false);
+        menu.txtCategory = Left(p, "Category", "", 40, 711, bold: false);
         menu.txtCategory.color = Palette.TextMuted;
         var rule = UiKit.NewImage(p, "Rule", Palette.Outline);
         rule.raycastTarget = false;
@@ -84,6 +84,10 @@ public static class SideMenuBuilder
                 case MenuItemType.DailyPuzzle:
                     menu.PuzzlePlayNow = row;
                     menu.txtPuzzleProgress = RightText(row.transform, "Progress", HamburgerMenu.PlayNow);
+                    // The label stops before the progress; at a large text size it wraps and the row grows.
+                    var rowLabel = row.transform.Find("Label")!.GetComponent<Text>()!;
+                    UiKit.Place(rowLabel.transform, -85, 0, 310, RowHeight);
+                    RowFitsText.Attach(row, rowLabel, RowHeight, sizeLabel: true).padding = 0;
                     break;
                 case MenuItemType.Mission:
                     var badge = UiKit.NewImage(row.transform, "MissionBadge", Palette.Coral, ImageShape.Ellipse);
@@ -161,15 +165,20 @@ public static class SideMenuBuilder
         var t = UiKit.Label(row, name, text, 38, bold: true);
         t.color = Palette.AmberLight;
         t.alignment = TextAnchor.MiddleRight;
+        t.textScaleLimit = 1.15f; // beside the row's own label
         UiKit.Place(t.transform, PanelWidth / 2 - 190, 0, 240, RowHeight);
         return t;
     }
+
+    private const float ProfileTextScale = 1.25f;
 
     private static Text Left(Transform parent, string name, string text, float size, float y, bool bold)
     {
         var t = UiKit.Label(parent, name, text, size, bold);
         t.alignment = TextAnchor.MiddleLeft;
-        UiKit.Place(t.transform, 110, y, PanelWidth - 320, size * 1.4f);
+        // The profile's three lines share the room beside the picture at any text size.
+        t.textScaleLimit = ProfileTextScale;
+        UiKit.Place(t.transform, 110, y, PanelWidth - 320, size * ProfileTextScale * 1.25f);
         return t;
     }
 }

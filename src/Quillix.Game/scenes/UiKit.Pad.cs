@@ -174,7 +174,7 @@ public static partial class UiKit
             var badge = NewImage(card.transform, "Price", Palette.Amber, ImageShape.RoundedRectangle);
             badge.cornerRadius = 28;
             badge.raycastTarget = false;
-            Place(badge.transform, 0, -Palette.CardHeight / 2 + 6, 130, 56);
+            Place(badge.transform, 0, -Palette.CardHeight / 2 + 6, 140, 66);
             var coinIcon = NewImage(badge.transform, "Coin", coin is null ? Palette.AmberLight : Color.White, coin is null ? ImageShape.Ellipse : ImageShape.Rectangle);
             coinIcon.sprite = coin;
             coinIcon.preserveAspect = true;
@@ -182,7 +182,8 @@ public static partial class UiKit
             Place(coinIcon.transform, -38, 0, 42, 42);
             var priceText = Label(badge.transform, "Cost", price.ToString(System.Globalization.CultureInfo.InvariantCulture), Palette.PriceSize, bold: true);
             priceText.color = Palette.Ink;
-            Place(priceText.transform, 18, 0, 80, 56);
+            priceText.textScaleLimit = 1.25f; // the badge keeps the card's shape
+            Place(priceText.transform, 20, 0, 90, 66);
 
             // The pencil mark: a light note at the card's top corner, and the ring while it is being noted.
             var note = Label(card.transform, "PencilNote", "", Palette.PriceSize * 1.4f, bold: true);

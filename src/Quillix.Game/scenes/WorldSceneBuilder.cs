@@ -91,10 +91,12 @@ public static class WorldSceneBuilder
         var textW = ContentWidth / 2 - PillWidth - 56 - textX;
         card.WorldName = UiKit.Label(t, "WorldName", "", 60, bold: true);
         card.WorldName.alignment = TextAnchor.MiddleLeft;
-        UiKit.Place(card.WorldName.transform, textX + textW / 2, 34, textW, 80);
+        // The world's name is big already; with the level line it fills the card at the largest text size.
+        card.WorldName.textScaleLimit = 1.25f;
+        UiKit.Place(card.WorldName.transform, textX + textW / 2, 38, textW, 96);
         card.LevelName = UiKit.Label(t, "LevelName", "", 42);
         card.LevelName.alignment = TextAnchor.MiddleLeft;
-        UiKit.Place(card.LevelName.transform, textX + textW / 2, -40, textW, 60);
+        UiKit.Place(card.LevelName.transform, textX + textW / 2, -46, textW, 80);
 
         var pillX = ContentWidth / 2 - 36 - PillWidth / 2;
         card.cActiveColor = Pill(t, "Active", Palette.Amber, pillX);
@@ -102,7 +104,9 @@ public static class WorldSceneBuilder
         card.cSolvedColor = Pill(t, "Solved", Palette.Green, pillX);
         card.WorldProgressText = UiKit.Label(t, "Progress", "", 50, bold: true);
         card.WorldProgressText.color = Palette.Ink;
-        UiKit.Place(card.WorldProgressText.transform, pillX - 8, 0, PillWidth - 60, PillHeight);
+        // The pill keeps its shape, and its text stays clear of the lock at its right end.
+        card.WorldProgressText.textScaleLimit = 1f;
+        UiKit.Place(card.WorldProgressText.transform, pillX - 30, 0, PillWidth - 80, PillHeight);
         card.LockImage = Icon(t, "Lock", "Sprites/Icons/lock", pillX + PillWidth / 2 - 48, 0, 52);
         card.LockImage.color = Palette.Ink;
 

@@ -87,8 +87,30 @@ public partial class HeaderManager
         // A later flight takes the shared coin back to its own start; the earlier one's credit is untouched.
         Tweens.Kill(t);
         var to = coinPosition is not null && Exists(coinPosition) ? coinPosition.position : t.position;
-        t.TweenMove(to, CoinFlight.FlightSeconds);
-        t.TweenScale(LandingScale, CoinFlight.FlightSeconds).OnComplete(() => EndFlight(no));
+        var img = flyingCoins.GetComponent<Image>();
+        if (Motion.Reduced)
+        {
+            // No flight: the coin fades in where it lands and stays there for the flight's time.
+            t.position = to;
+            t.localScale = new Vector3(LandingScale);
+            if (img is not null)
+            {
+                Tweens.Kill(img);
+                img.color = img.color.WithAlpha(0f);
+                img.TweenFade(1f, Accessibility.FadeSeconds);
+            }
+            Tweens.DelayedCall(CoinFlight.FlightSeconds, () => EndFlight(no)).SetTarget(t);
+        }
+        else
+        {
+            if (img is not null)
+            {
+                Tweens.Kill(img);
+                img.color = img.color.WithAlpha(1f);
+            }
+            t.TweenMove(to, CoinFlight.FlightSeconds);
+            t.TweenScale(LandingScale, CoinFlight.FlightSeconds).OnComplete(() => EndFlight(no));
+        }
         void OnLanded()
         {
             if (Exists(this)) Landed(no);
@@ -98,7 +120,7 @@ public partial class HeaderManager
 
     private void Landed(int no)
     {
-        if (Exists(PS)) PS.Play();
+        if (Exists(PS) && !Motion.Reduced) PS.Play();
         Sound.Live?.Play(Sound.Others.CoinCollection, 0.3f);
         EndFlight(no);
     }

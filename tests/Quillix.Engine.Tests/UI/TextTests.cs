@@ -87,4 +87,41 @@ public sealed class TextTests : FixedMetricsTest
         Assert.Equal(-10, x, 3);
         Assert.Equal(30, top - bottom, 3);
     }
+
+    // At factor 1: "hello " is 60 wide and the size-40 "w" 20, so the line is 80 in a 110 box.
+    [Theory]
+    [InlineData(1f, float.PositiveInfinity, float.PositiveInfinity, 20f, 1)]
+    [InlineData(1.5f, float.PositiveInfinity, float.PositiveInfinity, 30f, 2)]
+    [InlineData(1.5f, 1f, float.PositiveInfinity, 20f, 1)]
+    [InlineData(1.5f, 1.25f, float.PositiveInfinity, 25f, 1)]
+    [InlineData(1.5f, float.PositiveInfinity, 25f, 25f, 1)]
+    [InlineData(1.5f, float.PositiveInfinity, 15f, 20f, 1)]
+    public void The_players_text_size_enlarges_every_text_up_to_its_limits(float factor, float limit, float largest, float size, int lines)
+    {
+        var t = Label("hello <size=40>w</size>", 110, 500);
+        t.textScaleLimit = limit;
+        _ = t.layout; // laid out and cached before the change
+        TextScale.LargestScaledSize = largest;
+        TextScale.Factor = factor;
+
+        Assert.Equal([size, size * 2], t.layout.segments.Select(s => s.size).Distinct());
+        Assert.Equal(lines, t.layout.lines.Count);
+        Assert.Equal(size, t.usedFontSize);
+        Assert.Equal(size * 4, t.preferredWidth); // six characters of half the size and one of the full doubled size
+        TextScale.LargestScaledSize = float.PositiveInfinity;
+    }
+
+    [Fact]
+    public void Best_fit_limits_grow_with_the_text_size_and_the_engine_reset_restores_it()
+    {
+        var t = Label("ab", 500, 500);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 10;
+        t.resizeTextMaxSize = 20;
+        TextScale.Factor = 1.5f;
+        Assert.Equal(30, t.usedFontSize);
+
+        GameEngine.Reset();
+        Assert.Equal(1f, TextScale.Factor);
+    }
 }

@@ -1,6 +1,7 @@
 // The stand-alone flying coin pays its coins at the landing object, or when it is gone before landing.
 using System.Numerics;
 using Quillix.Engine;
+using Quillix.Engine.Hosting;
 using Quillix.Engine.UI;
 
 namespace Quillix.Game.Tests.CoinFlight;
@@ -20,10 +21,17 @@ public sealed class CoinFlyTests : GameTest
         _coin.NoOFCoin = 15;
     }
 
-    [Fact]
-    public void Flies_to_the_tagged_spot_in_a_second_and_pays_there_once()
+    // Under reduced motion the coin waits at the spot instead of flying there, and pays on the same moment.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Flies_to_the_tagged_spot_in_a_second_and_pays_there_once(bool reduced)
     {
-        Host.RunFor(0.9);
+        KORVANE.THEMES.Accessibility.ReducedMotion = reduced;
+        Host.RunFor(0.5);
+        var spot = HeadlessHost.Find("Dialog/Spot")!.transform.position;
+        Assert.Equal(reduced, Vector2.Distance(_coin.transform.position, spot) < 1f);
+        Host.RunFor(0.4);
         Assert.Equal(100, CurrencyController.GetBalance());
         Host.RunFor(0.2);
         Assert.Equal(115, CurrencyController.GetBalance());

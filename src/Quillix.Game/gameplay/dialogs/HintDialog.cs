@@ -1,5 +1,6 @@
 // Pay for one hint card: the card the player tapped turns over once the coins are taken.
 using System.Globalization;
+using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.Tweening;
 using Quillix.Engine.UI;
@@ -46,6 +47,11 @@ public partial class HintDialog : Dialog
     {
         if (text is null) return;
         var t = text.transform;
+        if (Motion.Reduced)
+        {
+            Motion.Dip(t);
+            return;
+        }
         Tweens.Kill(t);
         t.rotation = 0f;
         t.TweenRotate(6f, 0.06f).SetLoops(4, LoopType.Yoyo).OnComplete(() => t.rotation = 0f);

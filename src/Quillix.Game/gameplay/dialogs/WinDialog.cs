@@ -3,6 +3,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.Effects;
 using Quillix.Engine.Tweening;
@@ -178,7 +179,9 @@ public partial class WinDialog : Behaviour
         Sound.Live?.Play(Sound.Others.WordUp, 0.25f);
         yield return new WaitForSeconds(0.5f);
 
-        if (Exists(particle))
+        // Under reduced motion the rays, stars and bursts stay still: the panel and its buttons fade in instead.
+        var still = Motion.Reduced;
+        if (Exists(particle) && !still)
         {
             particle.SetActive(true);
             particleStars?.Play();
@@ -191,7 +194,7 @@ public partial class WinDialog : Behaviour
         }
         yield return new WaitForSeconds(0.5f);
 
-        particlePrefb?.Play();
+        if (!still) particlePrefb?.Play();
         yield return new WaitForSeconds(0.5f);
 
         if (isLastLevel && isCompleted) CoinReward.Pay(outcome?.Reward, txtCoin?.transform);
@@ -200,7 +203,7 @@ public partial class WinDialog : Behaviour
         ProgressBar?.SetActive(true);
         yield return new WaitForSeconds(1f);
 
-        if (isLastLevel && isCompleted && Exists(txtPoints)) txtPoints.transform.TweenScale(1f, 0.5f);
+        if (isLastLevel && isCompleted && Exists(txtPoints)) Motion.PopIn(txtPoints.transform, 0.5f);
         if (imgProgressBar is not null)
             imgProgressBar.TweenFill(fillTarget, 0.5f).SetDelay(0.5f).OnComplete(AfterBar);
         else
@@ -214,13 +217,16 @@ public partial class WinDialog : Behaviour
             HidePanel();
             return;
         }
-        psNext?.Play();
-        if (Exists(NextButton)) NextButton.transform.TweenScale(1f, 0.5f);
-        psShare?.Play();
-        if (Exists(ShareButton)) ShareButton.transform.TweenScale(1f, 0.5f);
+        if (!Motion.Reduced)
+        {
+            psNext?.Play();
+            psShare?.Play();
+        }
+        if (Exists(NextButton)) Motion.PopIn(NextButton.transform, 0.5f);
+        if (Exists(ShareButton)) Motion.PopIn(ShareButton.transform, 0.5f);
         if (Exists(HowToSolveButton) && SolutionBook.Has(MainController.instance?.currentPuzzle, MainController.IsDailyMode))
-            HowToSolveButton.transform.TweenScale(1f, 0.5f);
-        if (Exists(ReportButton)) ReportButton.transform.TweenScale(1f, 0.5f);
+            Motion.PopIn(HowToSolveButton.transform, 0.5f);
+        if (Exists(ReportButton)) Motion.PopIn(ReportButton.transform, 0.5f);
     }
 
     // The panel drops in over a darkening overlay.
@@ -236,8 +242,16 @@ public partial class WinDialog : Behaviour
         {
             Anim.SetActive(true);
             Tweens.Kill(Anim.transform);
-            Anim.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
-            Anim.transform.TweenScale(1f, 0.45f).SetEase(Ease.OutBack);
+            if (Motion.Reduced)
+            {
+                Anim.transform.localScale = Vector3.One;
+                Motion.FadeIn(Anim.transform);
+            }
+            else
+            {
+                Anim.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
+                Anim.transform.TweenScale(1f, 0.45f).SetEase(Ease.OutBack);
+            }
         }
     }
 

@@ -28,12 +28,21 @@ public static class DialogLayout
         face.cornerRadius = Palette.DialogCorner;
         face.transform.StretchToParent();
         dialog.anim = panel;
+        panel.AddComponent<PanelFlow>();
         go.SetActive(false);
         return (dialog, panel.transform);
     }
 
-    public static Text Title(Transform panel, string text, float y) =>
-        Label(panel, "Title", text, Palette.TitleSize, y, 110, bold: true);
+    /// <summary>The title, in a box that keeps clear of the close button in the corner; a long one wraps.</summary>
+    public static Text Title(Transform panel, string text, float y)
+    {
+        var t = Label(panel, "Title", text, Palette.TitleSize, y, 110, bold: true);
+        Place(t.transform, 0, y, TitleWidth, 110);
+        return t;
+    }
+
+    /// <summary>Between the close buttons' places on either side.</summary>
+    public const float TitleWidth = Palette.DialogWidth - 2 * (Palette.DialogPadding * 0.5f + GameDialogs.CloseSize + 16);
 
     public static Text Body(Transform panel, string text, float y, float height)
     {

@@ -127,7 +127,8 @@ public static class GameDialogs
         var icon = Sprite(button.transform, "Icon", path, 72);
         icon.transform.anchorMin = icon.transform.anchorMax = new Vector2(0, 0.5f);
         icon.transform.anchoredPosition = new Vector2(80, 0);
-        label.transform.anchoredPosition = new Vector2(40, 0);
-        label.transform.sizeDelta = new Vector2(-80, 0);
+        // The label's box starts past the icon, so a long label never runs into it.
+        label.transform.anchoredPosition = new Vector2(60, 0);
+        label.transform.sizeDelta = new Vector2(-120, 0);
     }
 }

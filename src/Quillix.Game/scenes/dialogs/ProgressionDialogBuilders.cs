@@ -112,6 +112,15 @@ public static class ProgressionDialogBuilders
         return dialog.gameObject;
     }
 
+    /// <summary>Anchors a centred piece to its row's top (its top edge <paramref name="y"/> from it) or bottom (its centre <paramref name="y"/> above it).</summary>
+    private static void Hang(Transform t, bool top, float y)
+    {
+        var x = t.anchoredPosition.X;
+        t.anchorMin = t.anchorMax = new System.Numerics.Vector2(0.5f, top ? 1f : 0f);
+        t.pivot = new System.Numerics.Vector2(0.5f, top ? 1f : 0.5f);
+        t.anchoredPosition = new System.Numerics.Vector2(x, y);
+    }
+
     private static GameObject BuildRow()
     {
         const float w = Palette.DialogWidth - 2 * Palette.DialogPadding;
@@ -129,11 +138,18 @@ public static class ProgressionDialogBuilders
         row.icon = icon;
         row.lblMissionMsg = Scenes.UiKit.Label(face.transform, "Message", "", Palette.SmallSize, bold: true);
         row.lblMissionMsg.alignment = TextAnchor.MiddleLeft;
-        DialogLayout.Place(row.lblMissionMsg.transform, -40, 40, w - 420, 60);
-        row.progressBar = GameDialogs.ProgressBar(face.transform, "Progress", -60, -30, w - 460, 32);
+        // The message hangs from the row's top and the progress sits on its bottom: a message that wraps
+        // at a large text size makes the row taller between them.
+        DialogLayout.Place(row.lblMissionMsg.transform, -40, 0, w - 420, 60);
+        Hang(row.lblMissionMsg.transform, top: true, -25);
+        RowFitsText.Attach(face.gameObject, row.lblMissionMsg, RowHeight, sizeLabel: true).padding = (RowHeight - 60) / 2;
+        row.progressBar = GameDialogs.ProgressBar(face.transform, "Progress", -80, 0, w - 500, 32);
+        Hang(row.progressBar.transform.parent!, top: false, 65);
         row.lblTarget = Scenes.UiKit.Label(face.transform, "Target", "", 36, bold: false);
         row.lblTarget.color = Palette.TextMuted;
-        DialogLayout.Place(row.lblTarget.transform, 150, -30, 140, 50);
+        row.lblTarget.textScaleLimit = 1.2f; // between the bar and the claim button
+        DialogLayout.Place(row.lblTarget.transform, 135, 0, 130, 70);
+        Hang(row.lblTarget.transform, top: false, 65);
 
         var (claim, amount) = GameDialogs.GreenButton(face.transform, "Claim", "", 0);
         DialogLayout.Place(claim.transform, w / 2 - 110, 0, 180, 120);

@@ -19,19 +19,20 @@ public static class QuitDialogBuilder
 
         var card = DialogLayout.NewImage(panel, "LocalPromo", Palette.PanelSunken, ImageShape.RoundedRectangle);
         card.cornerRadius = 30;
-        DialogLayout.Place(card.transform, 0, 60, 800, 420);
+        // Room for the card's texts at the largest text size.
+        DialogLayout.Place(card.transform, 0, 40, 800, 500);
         dialog.LocalPromo = card.gameObject;
         var icon = GameDialogs.Sprite(card.transform, "Icon", "Sprites/AppIcon", 150);
-        DialogLayout.Place(icon.transform, -290, 90, 150, 150);
+        DialogLayout.Place(icon.transform, -290, 120, 150, 150);
         dialog.iconImage = icon;
-        dialog.advertiserName = Left(card.transform, "Title", 56, 120, bold: true);
-        dialog.socialContext = Left(card.transform, "Subtitle", 40, 55, bold: false);
+        dialog.advertiserName = Left(card.transform, "Title", 56, 160, 100, bold: true);
+        dialog.socialContext = Left(card.transform, "Subtitle", 40, 72, 76, bold: false);
         dialog.socialContext.color = Palette.TextMuted;
-        dialog.bodyContext = DialogLayout.Label(card.transform, "Body", "", 40, -50, 90);
+        dialog.bodyContext = DialogLayout.Label(card.transform, "Body", "", 40, -55, 150);
         dialog.bodyContext.wrap = true;
-        DialogLayout.Place(dialog.bodyContext.transform, 0, -50, 720, 90);
-        var (get, _) = GameDialogs.GreenButton(card.transform, "Get", "Get it", -145);
-        get.transform.sizeDelta = new System.Numerics.Vector2(320, 100);
+        DialogLayout.Place(dialog.bodyContext.transform, 0, -55, 720, 150);
+        var (get, _) = GameDialogs.GreenButton(card.transform, "Get", "Get it", -185);
+        get.transform.sizeDelta = new System.Numerics.Vector2(320, 112);
         dialog.callToActionButton = get;
 
         var champ = new GameObject("ChampionContainer", panel);
@@ -46,11 +47,11 @@ public static class QuitDialogBuilder
         return dialog.gameObject;
     }
 
-    private static Text Left(Transform card, string name, float size, float y, bool bold)
+    private static Text Left(Transform card, string name, float size, float y, float height, bool bold)
     {
-        var t = DialogLayout.Label(card, name, "", size, y, 70, bold);
+        var t = DialogLayout.Label(card, name, "", size, y, height, bold);
         t.alignment = TextAnchor.MiddleLeft;
-        DialogLayout.Place(t.transform, 90, y, 540, 70);
+        DialogLayout.Place(t.transform, 90, y, 540, height);
         return t;
     }
 }

@@ -1,4 +1,5 @@
-// The settings dialog's template: three switch rows, the account row, a grid of actions, version and player id.
+// The settings dialog's template: a scrolling list of the switches, the text size, the account and the
+// actions, under the title; the version and player id below it.
 using System.Numerics;
 using KORVANE.THEMES;
 using Quillix.Engine;
@@ -8,10 +9,11 @@ namespace Quillix.Game;
 
 public static class SettingsDialogBuilder
 {
-    public const float Height = 1600f;
+    public const float Height = 1700f;
     public const float RowWidth = 800f;
-    public const float SmallButtonWidth = 380f;
-    public const float SmallButtonHeight = 120f;
+    public const float RowHeight = 110f;
+    public const float RowGap = 16f;
+    public const float TextSizeRowHeight = 210f;
 
     public static readonly Prefab<Dialog> Template = new("SettingDialog", Build);
 
@@ -21,44 +23,99 @@ public static class SettingsDialogBuilder
         dialog.closeButton = GameDialogs.CloseButton(panel, Height);
         DialogLayout.Title(panel, "Settings", Height / 2 - 110);
 
-        dialog.soundSwitch = SwitchRow(panel, "Sound", "Sound", "Sprites/Icons/sound_on", 560);
+        // The rows scroll between the title and the version, so that any text size has room.
+        var (scroll, rows) = Scenes.MapScroll.Build(panel, "Rows", 200, 200);
+        var layout = rows.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = RowGap;
+        layout.childControlWidth = layout.childControlHeight = true;
+        layout.childForceExpandWidth = true;
+        layout.childForceExpandHeight = false;
+        rows.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        dialog.rows = scroll;
+
+        dialog.soundSwitch = SwitchRow(rows, "Sound", "Sound", "Sprites/Icons/sound_on", 0);
         dialog.soundSwitch.onIcon = Resources.Load<Sprite>("Sprites/Icons/sound_on");
         dialog.soundSwitch.offIcon = Resources.Load<Sprite>("Sprites/Icons/sound_off");
-        dialog.notificationSwitch = SwitchRow(panel, "Reminders", "Reminders", "Sprites/Icons/daily", 430);
-        dialog.contrastSwitch = SwitchRow(panel, "HighContrast", "High contrast", "Sprites/Icons/star", 300);
+        dialog.notificationSwitch = SwitchRow(rows, "Reminders", "Reminders", "Sprites/Icons/daily", 0);
+        dialog.contrastSwitch = SwitchRow(rows, "HighContrast", "High contrast", "Sprites/Icons/star", 0);
+        dialog.motionSwitch = SwitchRow(rows, "ReducedMotion", "Reduced motion", "Sprites/Icons/play", 0);
+        dialog.textSizeButtons = TextSizeRow(rows);
 
         // The account: sign in, or signed in with a way out. Both hidden while the online switches are off.
-        var (login, loginLabel) = GameDialogs.QuietButton(panel, "Login", "Sign in with Facebook", 160);
-        login.transform.sizeDelta = new Vector2(RowWidth, SmallButtonHeight);
-        GameDialogs.WithIcon(login, loginLabel, "Sprites/Icons/user");
+        var login = Action(rows, "Login", "Sign in with Facebook", "Sprites/Icons/user");
         dialog.loginButton = login;
         dialog.fb_login_logout = login.gameObject;
-        var signedIn = new GameObject("SignedIn", panel);
-        DialogLayout.Place(signedIn.transform, 0, 160, RowWidth, SmallButtonHeight);
-        var who = DialogLayout.Label(signedIn.transform, "Name", "Signed in", Palette.SmallSize, 0, SmallButtonHeight);
+        var signedIn = new GameObject("SignedIn", rows);
+        signedIn.AddComponent<LayoutElement>().preferredHeight = RowHeight;
+        var who = DialogLayout.Label(signedIn.transform, "Name", "Signed in", Palette.BodySize, 0, RowHeight);
         who.alignment = TextAnchor.MiddleLeft;
-        DialogLayout.Place(who.transform, -150, 0, 500, SmallButtonHeight);
+        DialogLayout.Place(who.transform, -190, 0, 420, RowHeight);
         var (logout, _) = GameDialogs.QuietButton(signedIn.transform, "Logout", "Sign out", 0);
-        DialogLayout.Place(logout.transform, 220, 0, 340, SmallButtonHeight);
+        DialogLayout.Place(logout.transform, 210, 0, 380, RowHeight);
         dialog.logoutButton = logout;
         dialog.fbLoggedIn = signedIn;
 
-        dialog.rateButton = Small(panel, "RateUs", "Rate us", "Sprites/Icons/star", 0, 10);
-        dialog.shareButton = Small(panel, "Share", "Share", "Sprites/Icons/share", 1, 10);
-        dialog.mailButton = Small(panel, "Support", "Support", "Sprites/Icons/info", 0, -140);
-        dialog.helpButton = Small(panel, "Help", "Help", "Sprites/Icons/play", 1, -140);
-        dialog.syncButton = Small(panel, "Sync", "Cloud sync", "Sprites/Icons/refresh", 0, -290);
-        dialog.likeButton = Small(panel, "LikeUs", "Like us", "Sprites/Icons/user", 1, -290);
-        dialog.privacyButton = Small(panel, "Privacy", "Privacy", "Sprites/Icons/lock", 0, -440);
+        dialog.rateButton = Action(rows, "RateUs", "Rate us", "Sprites/Icons/star");
+        dialog.shareButton = Action(rows, "Share", "Share", "Sprites/Icons/share");
+        dialog.mailButton = Action(rows, "Support", "Support", "Sprites/Icons/info");
+        dialog.helpButton = Action(rows, "Help", "Help", "Sprites/Icons/play");
+        dialog.syncButton = Action(rows, "Sync", "Cloud sync", "Sprites/Icons/refresh");
+        dialog.likeButton = Action(rows, "LikeUs", "Like us", "Sprites/Icons/user");
+        dialog.privacyButton = Action(rows, "Privacy", "Privacy", "Sprites/Icons/lock");
         dialog.privacy = dialog.privacyButton.gameObject;
-        dialog.promoButton = Small(panel, "MoreGames", "More games", "Sprites/Icons/gift", 1, -440);
+        dialog.promoButton = Action(rows, "MoreGames", "More games", "Sprites/Icons/gift");
         dialog._otherapp = dialog.promoButton.gameObject;
 
-        dialog.versionText = DialogLayout.Label(panel, "Version", SettingDialog.VersionFormat, Palette.SmallSize, -590, 60);
+        dialog.versionText = DialogLayout.Label(panel, "Version", SettingDialog.VersionFormat, Palette.SmallSize, -Height / 2 + 140, 84);
         dialog.versionText.color = Palette.TextMuted;
-        dialog.playerIdText = DialogLayout.Label(panel, "PlayerId", SettingDialog.PlayerIdFormat, Palette.SmallSize, -660, 60);
+        dialog.playerIdText = DialogLayout.Label(panel, "PlayerId", SettingDialog.PlayerIdFormat, Palette.SmallSize, -Height / 2 + 60, 84);
         dialog.playerIdText.color = Palette.TextMuted;
         return dialog.gameObject;
+    }
+
+    /// <summary>"Text size" over one button per offered size; the chosen one is filled and bold.</summary>
+    private static TextSizeButton[] TextSizeRow(Transform rows)
+    {
+        var row = DialogLayout.NewImage(rows, "TextSize", Palette.PanelRaised, ImageShape.RoundedRectangle);
+        row.cornerRadius = 30;
+        row.raycastTarget = false;
+        row.gameObject.AddComponent<LayoutElement>().preferredHeight = TextSizeRowHeight;
+        var label = DialogLayout.Label(row.transform, "Label", "Text size", Palette.BodySize, 0, 90);
+        label.alignment = TextAnchor.MiddleLeft;
+        label.transform.anchorMin = label.transform.anchorMax = new Vector2(0.5f, 1);
+        DialogLayout.Place(label.transform, 0, 0, RowWidth - 80, 90);
+        label.transform.anchorMin = label.transform.anchorMax = new Vector2(0.5f, 1);
+        label.transform.anchoredPosition = new Vector2(0, -55);
+
+        var sizes = Accessibility.TextSizes;
+        const float gap = 16f;
+        var width = (RowWidth - 80 - gap * (sizes.Count - 1)) / sizes.Count;
+        var buttons = new TextSizeButton[sizes.Count];
+        for (var i = 0; i < sizes.Count; i++)
+        {
+            var percent = sizes[i];
+            var (button, text) = DialogLayout.NewButton(row.transform, "Size" + percent, percent + " %", Palette.PanelSunken, 0);
+            DialogLayout.Place(button.transform, -(RowWidth - 80) / 2 + width / 2 + i * (width + gap), -50, width, 96);
+            button.transform.anchorMin = button.transform.anchorMax = new Vector2(0.5f, 0.5f);
+            text.fontSize = Palette.SmallSize;
+            var choice = button.gameObject.AddComponent<TextSizeButton>();
+            choice.percent = percent;
+            choice.button = button;
+            choice.face = button.GetComponent<Image>();
+            choice.label = text;
+            buttons[i] = choice;
+        }
+        return buttons;
+    }
+
+    /// <summary>A full-width quiet button with its icon at the left, one row of the list.</summary>
+    private static Button Action(Transform rows, string name, string label, string icon)
+    {
+        var (button, text) = GameDialogs.QuietButton(rows, name, label, 0);
+        text.fontSize = Palette.BodySize;
+        GameDialogs.WithIcon(button, text, icon);
+        RowFitsText.Attach(button.gameObject, text, RowHeight, sizeLabel: false);
+        return button;
     }
 
     /// <summary>An icon, a label at the left and an on/off switch at the right; the whole row takes the tap.</summary>
@@ -66,12 +123,14 @@ public static class SettingsDialogBuilder
     {
         var row = DialogLayout.NewImage(panel, name, Palette.PanelRaised, ImageShape.RoundedRectangle);
         row.cornerRadius = 30;
-        DialogLayout.Place(row.transform, 0, y, RowWidth, 110);
+        DialogLayout.Place(row.transform, 0, y, RowWidth, RowHeight);
         var glyph = GameDialogs.Sprite(row.transform, "Icon", icon, 64);
         DialogLayout.Place(glyph.transform, -RowWidth / 2 + 60, 0, 64, 64);
         var text = DialogLayout.Label(row.transform, "Label", label, Palette.BodySize, 0, 100);
         text.alignment = TextAnchor.MiddleLeft;
-        DialogLayout.Place(text.transform, -60, 0, 440, 100);
+        // The label stops short of the switch's track; a long one wraps and the row grows.
+        DialogLayout.Place(text.transform, -100, 0, 400, 100);
+        RowFitsText.Attach(row.gameObject, text, RowHeight, sizeLabel: true);
 
         var sw = row.gameObject.AddComponent<SettingSwitch>();
         var track = DialogLayout.NewImage(row.transform, "Track", Palette.PanelSunken, ImageShape.RoundedRectangle);
@@ -92,15 +151,5 @@ public static class SettingsDialogBuilder
         sw.state = state;
         sw.icon = glyph;
         return sw;
-    }
-
-    private static Button Small(Transform panel, string name, string label, string icon, int column, float y)
-    {
-        var (button, text) = GameDialogs.QuietButton(panel, name, label, y);
-        button.transform.sizeDelta = new Vector2(SmallButtonWidth, SmallButtonHeight);
-        button.transform.anchoredPosition = new Vector2(column == 0 ? -(SmallButtonWidth / 2 + 20) : SmallButtonWidth / 2 + 20, y);
-        text.fontSize = Palette.SmallSize;
-        GameDialogs.WithIcon(button, text, icon);
-        return button;
     }
 }

@@ -14,6 +14,11 @@ public static class StatisticsDialogBuilder
     public const float NameWidth = 240f;
     public const float FigureWidth = 100f;
     public const float TextSize = 34f;
+    /// <summary>The table and the calendar keep their columns: their texts grow with the text size only this far.</summary>
+    public const float TableTextScale = 1.25f;
+    private const float CaptionSize = 26f;
+    private const float CaptionTextScale = 1.15f;
+    private const float CaptionRowHeight = 80f;
     public const float CellWidth = 100f;
     public const float CellHeight = 70f;
 
@@ -49,7 +54,8 @@ public static class StatisticsDialogBuilder
         {
             var t = Scenes.UiKit.Label(week.transform, "Day" + i, names[i], TextSize, bold: true);
             t.color = Palette.TextMuted;
-            DialogLayout.Place(t.transform, (i - 3) * CellWidth, 0, CellWidth, 50);
+            t.textScaleLimit = TableTextScale;
+            DialogLayout.Place(t.transform, (i - 3) * CellWidth, 5, CellWidth, 60);
         }
         var calendar = new GameObject("Calendar", panel);
         DialogLayout.Place(calendar.transform, 0, -450, 7 * CellWidth, 6 * CellHeight);
@@ -67,7 +73,9 @@ public static class StatisticsDialogBuilder
     private static GameObject Row(Transform parent, string name, string[] figures, bool heading)
     {
         var row = new GameObject("Row", parent);
-        row.AddComponent<LayoutElement>().preferredHeight = RowHeight;
+        var captions = heading && name.Length == 0;
+        // The captions may take two lines ("1st try"), so their row is taller.
+        row.AddComponent<LayoutElement>().preferredHeight = captions ? CaptionRowHeight : RowHeight;
         if (heading)
         {
             var band = DialogLayout.NewImage(row.transform, "Band", Palette.PanelSunken, ImageShape.RoundedRectangle);
@@ -78,11 +86,13 @@ public static class StatisticsDialogBuilder
         var total = NameWidth + figures.Length * FigureWidth;
         var label = Scenes.UiKit.Label(row.transform, "Name", name, TextSize, bold: true);
         label.alignment = TextAnchor.MiddleLeft;
+        label.textScaleLimit = TableTextScale;
         Place(label.transform, -total / 2 + 16, NameWidth);
         for (var i = 0; i < figures.Length; i++)
         {
-            var t = Scenes.UiKit.Label(row.transform, "F" + i.ToString(CultureInfo.InvariantCulture), figures[i], heading && name.Length == 0 ? 26 : TextSize, bold: heading);
-            if (heading && name.Length == 0) t.color = Palette.TextMuted;
+            var t = Scenes.UiKit.Label(row.transform, "F" + i.ToString(CultureInfo.InvariantCulture), figures[i], captions ? CaptionSize : TextSize, bold: heading);
+            t.textScaleLimit = captions ? CaptionTextScale : TableTextScale;
+            if (captions) t.color = Palette.TextMuted;
             Place(t.transform, -total / 2 + NameWidth + i * FigureWidth, FigureWidth);
         }
         return row;
@@ -106,6 +116,7 @@ public static class StatisticsDialogBuilder
         dot.raycastTarget = false;
         DialogLayout.Place(dot.transform, 0, 0, 60, 60);
         var t = Scenes.UiKit.Label(cell.transform, "Number", day.ToString(CultureInfo.InvariantCulture), TextSize, bold: solved || today);
+        t.textScaleLimit = TableTextScale;
         t.color = solved ? Palette.Ink : Palette.Text;
         t.transform.StretchToParent();
         return cell;

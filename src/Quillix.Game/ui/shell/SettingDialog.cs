@@ -1,5 +1,6 @@
-// The settings dialog: sound, reminder and high-contrast switches, the account row, rating, sharing,
-// the support mail, help, cloud sync, the version and the player id. Switches write through at once.
+// The settings dialog: sound, reminder, high-contrast and reduced-motion switches, the text size, the
+// account row, rating, sharing, the support mail, help, cloud sync, the version and the player id.
+// Switches and the text size write through and apply at once.
 using System.Globalization;
 using System.Text;
 using KORVANE.THEMES;
@@ -24,6 +25,11 @@ public sealed class SettingDialog : Dialog
     public SettingSwitch? notificationSwitch;
     /// <summary>The accessibility theme; our one visible theme entry.</summary>
     public SettingSwitch? contrastSwitch;
+    public SettingSwitch? motionSwitch;
+    /// <summary>One button per offered text size.</summary>
+    public TextSizeButton[] textSizeButtons = [];
+    /// <summary>The list the rows scroll in.</summary>
+    public ScrollRect? rows;
 
     public GameObject? fb_login_logout;
     public GameObject? fbLoggedIn;
@@ -64,6 +70,12 @@ public sealed class SettingDialog : Dialog
         soundSwitch?.button?.onClick.AddListener(() => { PlayButton(); SwapSound(); });
         notificationSwitch?.button?.onClick.AddListener(() => { PlayButton(); SwapNotification(); });
         contrastSwitch?.button?.onClick.AddListener(SwapContrast);
+        motionSwitch?.button?.onClick.AddListener(() => { PlayButton(); SwapReducedMotion(); });
+        foreach (var choice in textSizeButtons)
+        {
+            var percent = choice.percent;
+            choice.button?.onClick.AddListener(() => { PlayButton(); ChooseTextSize(percent); });
+        }
     }
 
     protected override void OnStart()
@@ -86,6 +98,8 @@ public sealed class SettingDialog : Dialog
         Notification_Swapped = Prefs.IsNotificationOn;
         notificationSwitch?.Set(Notification_Swapped);
         contrastSwitch?.Set(VeskLocalization.IsHighContrast);
+        motionSwitch?.Set(Accessibility.ReducedMotion);
+        ShowTextSize(Accessibility.TextSizePercent);
     }
 
     protected override void OnShow()
@@ -142,6 +156,24 @@ public sealed class SettingDialog : Dialog
         VeskLocalization.SetHighContrast(on);
         contrastSwitch?.Set(on);
         Close(ThemeRefresh.RebuildScreens);
+    }
+
+    public void SwapReducedMotion()
+    {
+        var on = !Accessibility.ReducedMotion;
+        Accessibility.ReducedMotion = on;
+        motionSwitch?.Set(on);
+    }
+
+    /// <summary>A text size button: stored, and every text redrawn at it at once.</summary>
+    public void ChooseTextSize(int percent)
+    {
+        if (Accessibility.SetTextSize(percent)) ShowTextSize(percent);
+    }
+
+    private void ShowTextSize(int percent)
+    {
+        foreach (var choice in textSizeButtons) choice.Show(choice.percent == percent);
     }
 
     public void btnSave()
@@ -254,5 +286,24 @@ public sealed class SettingSwitch : Behaviour
         if (knob is not null) knob.transform.anchoredPosition = new System.Numerics.Vector2(on ? KnobTravel : -KnobTravel, 0);
         if (state is not null) state.text = on ? "On" : "Off";
         if (icon is not null && (on ? onIcon : offIcon) is { } picture) icon.sprite = picture;
+    }
+}
+
+/// <summary>One text size to choose: the chosen one is filled in amber with bold dark text, the others sunken.</summary>
+public sealed class TextSizeButton : Behaviour
+{
+    public int percent;
+    public Button? button;
+    public Image? face;
+    public Text? label;
+    public bool isChosen;
+
+    public void Show(bool chosen)
+    {
+        isChosen = chosen;
+        if (face is not null) face.color = chosen ? Palette.Amber : Palette.PanelSunken;
+        if (label is null) return;
+        label.color = chosen ? Palette.Ink : Palette.Text;
+        label.bold = chosen;
     }
 }

@@ -48,6 +48,8 @@ public static class Palette
     public const float SubtitleSize = 44f;
     public const float BodySize = 48f;
     public const float SmallSize = 44f;
+    /// <summary>The player's text size enlarges texts up to this size: larger type (digits on keys, amounts) keeps its shape.</summary>
+    public const float LargestScaledText = 110f;
 
     public const float KeyWidth = 300f;
     public const float KeyHeight = 150f;

@@ -143,6 +143,8 @@ public sealed class VeskLocalization : Behaviour
             currentTheme = HighContrastTheme;
         }
         SetAllColorCodes();
+        // The player's text size starts with the manager of the look, before any screen is laid out.
+        Accessibility.ApplyTextSize();
     }
 
     protected override void OnEnable() => UpdateTranslations();

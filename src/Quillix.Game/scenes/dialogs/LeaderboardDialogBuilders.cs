@@ -320,7 +320,7 @@ public static class LeaderboardDialogBuilders
         trophy.color = Palette.AmberLight;
         DialogLayout.Place(trophy.transform, 0, InfoHeight / 2 - 130, 150, 150);
         dialog.title = DialogLayout.Title(panel, InfoTitle, InfoHeight / 2 - 270);
-        dialog.body = DialogLayout.Body(panel, InfoText, -10, 440);
+        dialog.body = DialogLayout.Body(panel, InfoText, -30, 340); // clear of the title, so a larger text size grows it downwards
         var (button, label) = DialogLayout.PrimaryButton(panel, "Ok", "Got it", -InfoHeight / 2 + 130);
         dialog.okButton = button;
         dialog.ok = label;

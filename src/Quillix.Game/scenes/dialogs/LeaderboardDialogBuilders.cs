@@ -19,6 +19,8 @@ public static class LeaderboardDialogBuilders
     public const float PrizeLines = 8;
     public const float ResultHeight = 1180f;
     public const float InfoHeight = 980f;
+    /// <summary>How far the board's title, clock and tabs grow with the player's text size.</summary>
+    public const float ChromeScaleLimit = 1.15f;
 
     public const string InfoTitle = "How it works";
     public static readonly string InfoText = string.Format(CultureInfo.InvariantCulture,
@@ -48,7 +50,8 @@ public static class LeaderboardDialogBuilders
         dialog.closeButton = GameDialogs.CloseButton(panel, BoardHeight);
         dialog.infoButton = RoundButton(panel, "Info", "Sprites/Icons/info", -(Palette.DialogWidth / 2 - Palette.DialogPadding * 0.5f - GameDialogs.CloseSize / 2),
             top - Palette.DialogPadding * 0.5f - GameDialogs.CloseSize / 2);
-        DialogLayout.Title(panel, "Leaderboard", top - 110);
+        // The board's chrome is a dense fixed layout over the list: its texts grow a little, the rows fully.
+        DialogLayout.Title(panel, "Leaderboard", top - 110).textScaleLimit = ChromeScaleLimit;
 
         // The time left: a caption and the ticking clock in one pill.
         var pill = DialogLayout.NewImage(panel, "Clock", Palette.PanelSunken, ImageShape.RoundedRectangle);
@@ -58,11 +61,13 @@ public static class LeaderboardDialogBuilders
         var caption = Scenes.UiKit.Label(pill.transform, "Caption", ClockCaption, 36);
         caption.color = Palette.TextMuted;
         caption.alignment = TextAnchor.MiddleRight;
-        DialogLayout.Place(caption.transform, -150, 0, 300, 88);
+        caption.textScaleLimit = ChromeScaleLimit;
+        DialogLayout.Place(caption.transform, -205, 0, 260, 88);
         dialog.txtClock = Scenes.UiKit.Label(pill.transform, "txtClock", "--h --m --s", 44, bold: true);
         dialog.txtClock.color = Palette.AmberLight;
         dialog.txtClock.alignment = TextAnchor.MiddleLeft;
-        DialogLayout.Place(dialog.txtClock.transform, 175, 0, 330, 88);
+        dialog.txtClock.textScaleLimit = ChromeScaleLimit;
+        DialogLayout.Place(dialog.txtClock.transform, 145, 0, 400, 88);
 
         BuildTabs(dialog, panel, top - 340);
 
@@ -137,6 +142,7 @@ public static class LeaderboardDialogBuilders
         {
             var face = DialogLayout.NewImage(track.transform, name, Color.Clear, ImageShape.RoundedRectangle);
             var label = Scenes.UiKit.Label(face.transform, "Caption", caption, 44, bold: true);
+            label.textScaleLimit = ChromeScaleLimit;
             label.transform.StretchToParent();
             var button = face.gameObject.AddComponent<Button>();
             button.targetGraphic = face;

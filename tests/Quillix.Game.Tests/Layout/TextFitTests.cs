@@ -1,5 +1,6 @@
 // At the larger text sizes every screen and every dialog kind keeps each text inside its box, on the
 // screen, and clear of the other texts and controls drawn with it.
+using Firebase.Leaderboard;
 using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.UI;
@@ -15,6 +16,28 @@ public sealed class TextFitTests : HomeTest
         // The real templates of every kind, in place of the home tests' probes.
         GameDialogs.RegisterAll();
         Prefs.isGDPRAppeared = true;
+        // The board is checked full: long names, the player below the top 20, days on the clock.
+        LeaderboardScreens.Source = () => new FullBoard();
+        LeaderboardScreens.Player = () => FullBoard.Me;
+    }
+
+    private sealed class FullBoard : ILeaderboardSource
+    {
+        public const string Me = "me";
+
+        public void RefreshScores(Action<OrderedDictionary<string, UserScore>> onSuccess, Action<string> onFail)
+        {
+            var map = new OrderedDictionary<string, UserScore>();
+            for (var i = 0; i < 20; i++)
+                map["u" + i] = new UserScore("u" + i, i % 3 == 0 ? "Bartholomew-Maximilian" : "Ada Lovelace", "", 99_999 - i * 100, "1234");
+            map["137"] = new UserScore(Me, "Me", "", 85, "12");
+            onSuccess(map);
+        }
+
+        public void GetEndTime(Action<long> onSuccess, Action<string> onFail) => onSuccess(Clock.UnixSeconds + 2 * 86_400 + 3_723);
+        public void GetPrizeDistribution(Action<string?> onFetched) =>
+            onFetched("""{"Ranks": [{"Min": 1, "Max": 1, "Amount": 1000}, {"Min": 2, "Max": 2, "Amount": 750}, {"Min": 4, "Max": 10, "Amount": 250}, {"Min": 11, "Max": 100, "Amount": 100}]}""");
+        public void ClaimRewards(int rank, Action<PrizeClaim> done) => done(new PrizeClaim(false, null, 0, "no"));
     }
 
     [Theory]

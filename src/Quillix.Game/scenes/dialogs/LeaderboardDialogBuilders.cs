@@ -12,7 +12,7 @@ namespace Quillix.Game;
 public static class LeaderboardDialogBuilders
 {
     public const float BoardHeight = 1680f;
-    public const float RowHeight = 116f;
+    public const float RowHeight = 128f;
     public const float RowGap = 12f;
     public const float ListTop = 400f;     // from the panel's top edge
     public const float ListBottom = 50f;   // from the panel's bottom edge
@@ -265,12 +265,12 @@ public static class LeaderboardDialogBuilders
         item.txtName = Scenes.UiKit.Label(face.transform, "txtName", "", 44, bold: true);
         item.txtName.alignment = TextAnchor.MiddleLeft;
         item.txtName.wrap = false;
-        DialogLayout.Place(item.txtName.transform, textLeft + nameWidth / 2, 20, nameWidth, 56);
+        DialogLayout.Place(item.txtName.transform, textLeft + nameWidth / 2, 24, nameWidth, 70);
         item.txtLevel = Scenes.UiKit.Label(face.transform, "txtLevel", "", 32);
         item.txtLevel.color = Palette.TextMuted;
         item.txtLevel.alignment = TextAnchor.MiddleLeft;
         item.txtLevel.wrap = false;
-        DialogLayout.Place(item.txtLevel.transform, textLeft + nameWidth / 2, -28, nameWidth, 44);
+        DialogLayout.Place(item.txtLevel.transform, textLeft + nameWidth / 2, -32, nameWidth, 52);
 
         const float pointsWidth = 190;
         var pointsX = w / 2 - 30 - pointsWidth / 2;
@@ -280,7 +280,9 @@ public static class LeaderboardDialogBuilders
         var unit = Scenes.UiKit.Label(face.transform, "Unit", "points", 28);
         unit.color = Palette.TextMuted;
         unit.alignment = TextAnchor.MiddleRight;
-        DialogLayout.Place(unit.transform, pointsX, -30, pointsWidth, 36);
+        DialogLayout.Place(unit.transform, pointsX, -32, pointsWidth, 46);
+        foreach (var t in new[] { item.txtRank, item.txtName, item.txtLevel, item.txtPoints, unit })
+            t.textScaleLimit = LeaderboardRows.RowScaleLimit;
         return face.gameObject;
     }
 

@@ -58,12 +58,18 @@ public static class LeaderboardRows
     private static BoardRow Row(string rank, int medal, UserScore s, bool mine) =>
         new(rank, medal, FirstName(s.Username), PointsText(s.Score), LevelText(s.Level), mine, PictureIds.IsFetchable(s.FbId) ? s.FbId : null);
 
-    /// <summary>The name up to its first space (the whole name when it has none), cut to <see cref="MaxName"/>.</summary>
+    /// <summary>How far a row's texts grow with the player's text size (the row keeps its shape).</summary>
+    public const float RowScaleLimit = 1.25f;
+
+    /// <summary>The longest name a row shows at a text scale: fewer letters as they grow.</summary>
+    public static int MaxNameAt(float scale) => (int)(MaxName / Math.Clamp(scale, 1f, RowScaleLimit));
+
+    /// <summary>The name up to its first space (the whole name when it has none), cut to fit a row at the text size.</summary>
     public static string FirstName(string? username)
     {
         var name = (username ?? "").TrimStart();
         var space = name.IndexOf(' ', StringComparison.Ordinal);
-        return ShownText.Cut(space < 0 ? name : name[..space], MaxName);
+        return ShownText.Cut(space < 0 ? name : name[..space], MaxNameAt(Quillix.Engine.UI.TextScale.Factor));
     }
 
     /// <summary>"level : 12"; "level : 0" when the record has no level.</summary>

@@ -23,7 +23,7 @@ internal sealed class LeaderboardSample : ILeaderboardSource
         var sample = new LeaderboardSample(playerRank);
         LeaderboardScreens.Source = () => sample;
         LeaderboardScreens.Player = () => PlayerId;
-        RemoteActions.LBRewardJson = """{"lbResult": {"rank": 3, "amount": 750}}""";
+        RemoteActions.LBRewardJson = """{"lbResult": {"rank": 3, "amount": 500}}""";
     }
 
     private readonly int _playerRank;

@@ -283,7 +283,8 @@ public static partial class CUtils
         }
         if (Prefs.isFacebookLoggedIn) ShowIfNoneShowing(DialogType.CustomLeaderboard);
         else if (Prefs.facebook_firstLogin) Show(DialogType.Login, DialogShow.REPLACE_CURRENT);
-        else Log.Info("[Leaderboard] Sign-in requested");
+        // Never signed in: the board needs an account, so the tap starts the sign-in instead of doing nothing.
+        else ShellConfig.StartFacebookLogin();
     }
 
     public static void CheckAndShowInviteFriends()

@@ -545,6 +545,8 @@ public sealed partial class UserController : Singleton<UserController>
     /// <summary>Uploads the unsent progress, then signs out and wipes the local data; when the upload fails the player is asked.</summary>
     public void FacebookLogout()
     {
+        // Coins still owed (a flight not landed) are credited now, so the upload carries them instead of the wipe losing them.
+        if (RewardLedger.PayAll() > 0) Prefs.Save();
         if (_initialized && _unsent.Count > 0 && _db is not null && Prefs.Player_ID.Length > 0)
         {
             RaiseInitStart(SavingText);

@@ -253,6 +253,24 @@ public sealed class CloudAccountTests : CloudAccountTest
         Assert.Equal(6, record.Value!.Value!["9|wn"]!.GetValue<int>());
     }
 
+    [Fact]
+    public async Task Coins_still_owed_at_sign_out_go_up_with_the_progress_instead_of_being_wiped()
+    {
+        Enter(Frontier);
+        SignIn("olga");
+        var before = CurrencyController.GetBalance();
+        RewardLedger.Owe(40); // a reward whose flight has not landed
+        Prefs.Save();
+
+        Users.FacebookLogout();
+        Await(() => !Prefs.isFacebookLoggedIn, "signed out");
+
+        var login = await Backend.Client.LogInAsync("olga", Password);
+        var session = await Backend.Client.SignInWithProviderAsync(login.Value!.AccessToken);
+        var record = await Backend.Client.GetAsync(FirebaseRemoteDB.ProgressRoot + session.Value!.UserId, session.Value.IdToken);
+        Assert.Equal(before + 40, record.Value!.Value!["9|cn"]!.GetValue<int>());
+    }
+
     [Theory]
     [InlineData("stay signed in")]
     [InlineData("sign out anyway")]

@@ -545,6 +545,31 @@ public sealed partial class UserController : Singleton<UserController>
     /// <summary>Uploads the unsent progress, then signs out and wipes the local data; when the upload fails the player is asked.</summary>
     public void FacebookLogout()
     {
+        // Prize claims still written down are answered first: the wipe would drop one the server may have taken.
+        if (_initialized && leaderboard is { } board && Firebase.Leaderboard.PrizeClaimBook.Pending.Count > 0)
+        {
+            RaiseInitStart(SavingText);
+            var settled = false;
+            void Go()
+            {
+                if (settled) return;
+                settled = true;
+                RaiseInitEnd();
+                LogoutAfterClaims();
+            }
+            board.SettleClaims(Go);
+            // A claim whose request never ends does not hold the sign-out for good.
+            Timer.Schedule(this, ClaimWaitSeconds, Go);
+            return;
+        }
+        LogoutAfterClaims();
+    }
+
+    /// <summary>How long sign-out waits for prize claims still on their way (inside the panel's own limit).</summary>
+    public const float ClaimWaitSeconds = 12f;
+
+    private void LogoutAfterClaims()
+    {
         // Coins still owed (a flight not landed) are credited now, so the upload carries them instead of the wipe losing them.
         if (RewardLedger.PayAll() > 0) Prefs.Save();
         if (_initialized && _unsent.Count > 0 && _db is not null && Prefs.Player_ID.Length > 0)

@@ -84,6 +84,7 @@ public abstract class LeaderboardTest : CloudAccountTest
         FirebaseInitializer.Reset();
         RemoteActions.LBRewardJson = "";
         Functions.LoseAnswerOf = null;
+        Functions.DropAnswerOf = null;
     }
 
     /// <summary>The real functions' client, noting each call with the player its token names.</summary>
@@ -93,6 +94,9 @@ public abstract class LeaderboardTest : CloudAccountTest
 
         /// <summary>This function's call reaches the server, but its answer never comes back.</summary>
         public string? LoseAnswerOf;
+
+        /// <summary>This function's call reaches the server, and the connection drops before its answer.</summary>
+        public string? DropAnswerOf;
 
         public List<(string Name, string TokenUser)> Calls
         {
@@ -106,6 +110,7 @@ public abstract class LeaderboardTest : CloudAccountTest
             lock (_calls) _calls.Add((name, Subject(idToken)));
             var answer = await inner.CallAsync(baseUrl, name, jsonBody, idToken);
             if (name == LoseAnswerOf) await new TaskCompletionSource().Task; // the game is gone before the answer
+            if (name == DropAnswerOf) return CloudResult<FunctionAnswer>.Fail(CloudError.NoConnection, "the connection dropped");
             return answer;
         }
 

@@ -208,6 +208,42 @@ public sealed class LeaderboardServiceTests : LeaderboardTest
         Assert.All(Functions.Calls, c => Assert.Equal(me, c.TokenUser));
     }
 
+    [Fact]
+    public async Task A_claim_whose_answer_was_lost_is_settled_before_sign_out_so_its_coins_reach_the_cloud()
+    {
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        Clock.Provider = clock;
+        Prefs.WeeklyLBPoints = 90;
+        SignInToBoard("kim");
+        Board.SaveLeaderboard();
+        Await(() => !Board.addingUserScore, "the record written");
+        await PeriodJob();
+        PassTheWeek(clock);
+        Assert.True(await PeriodJob());
+        string? offer = null;
+        Board.GetRewards(t => offer = t);
+        Await(() => offer is not null, "the offer");
+
+        // The server takes the claim; the connection drops before its answer.
+        Functions.DropAnswerOf = LeaderboardController.ClaimLBRewardFunction;
+        PrizeClaim? first = null;
+        Board.ClaimRewards(1, c => first = c);
+        Await(() => first is not null, "the claim's end");
+        Assert.False(first!.Paid);
+        Assert.True((await GetAsAdmin(LeaderboardController.RewardsPath + "/0/claimed"))!.GetValue<bool>());
+        Functions.DropAnswerOf = null;
+        var before = CurrencyController.GetBalance();
+
+        Users.FacebookLogout();
+        Await(() => !Prefs.isFacebookLoggedIn, "signed out");
+
+        var login = await Backend.Client.LogInAsync("kim", Password);
+        var session = await Backend.Client.SignInWithProviderAsync(login.Value!.AccessToken);
+        var record = await Backend.Client.GetAsync(FirebaseRemoteDB.ProgressRoot + session.Value!.UserId, session.Value.IdToken);
+        Assert.Equal(before + 500, record.Value!.Value!["9|cn"]!.GetValue<int>());
+        Assert.Empty(PrizeClaimBook.Pending);
+    }
+
     [Theory]
     [InlineData(true)] // the next won puzzle writes only its own points
     [InlineData(false)] // the next start finds the points of a closed period

@@ -380,6 +380,32 @@ public sealed class LeaderboardController
         SendClaim(rank, done);
     }
 
+    /// <summary>
+    /// Sends every claim the save still holds (joining one already on its way) and calls <paramref name="done"/> once
+    /// each has an answer, paid, refused or none; the coins of a paid one are owed before. Sign-out runs this first,
+    /// because its wipe would drop a claim the server may have taken.
+    /// </summary>
+    public void SettleClaims(Action done)
+    {
+        var ranks = PrizeClaimBook.Pending.Select(p => p.Rank).ToList();
+        if (ranks.Count == 0 || !initialized)
+        {
+            done();
+            return;
+        }
+        var left = ranks.Count;
+        foreach (var rank in ranks)
+        {
+            void One(PrizeClaim claim)
+            {
+                CoinReward.Pay(claim.Owed, null);
+                if (--left == 0) done();
+            }
+            if (_claiming.TryGetValue(rank, out var waiting)) waiting.Add(One);
+            else SendClaim(rank, One);
+        }
+    }
+
     /// <summary>Sends again every claim the save still holds (its answer was lost, or never came).</summary>
     private void ResumeClaims()
     {

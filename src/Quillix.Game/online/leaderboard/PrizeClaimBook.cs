@@ -88,8 +88,10 @@ public static class PrizeClaimBook
         var pending = Read();
         var at = pending.FindIndex(p => p.Rank == rank);
         var d = Decide(answer?.Status ?? 0, answer?.Text ?? "");
+        // A claim no longer written down was answered already, or wiped with its account: it pays nothing now.
+        if (at < 0) return new PrizeClaim(false, null, 0, d.Step == Step.Retry ? d.Message : NoPrizeText);
         if (d.Step == Step.Retry) return new PrizeClaim(false, null, 0, d.Message);
-        if (at >= 0) pending.RemoveAt(at);
+        pending.RemoveAt(at);
         Write(pending);
         var owed = d.Step == Step.Pay ? RewardLedger.Owe(d.Amount) : null;
         Prefs.Save();

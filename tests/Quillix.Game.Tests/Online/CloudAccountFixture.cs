@@ -95,6 +95,17 @@ public abstract class CloudAccountTest : PuzzleScreenTest, IAsyncLifetime
         return r.Value!.Value as JsonObject;
     }
 
+    /// <summary>The cloud record of the account <paramref name="name"/>, read as that player after signing in afresh (after a sign-out too).</summary>
+    protected async Task<JsonObject?> RecordOf(string name)
+    {
+        var login = await Backend.Client.LogInAsync(name, Password);
+        Assert.True(login.Ok, login.Message);
+        var session = await Backend.Client.SignInWithProviderAsync(login.Value!.AccessToken);
+        var r = await Backend.Client.GetAsync(FirebaseRemoteDB.ProgressRoot + session.Value!.UserId, session.Value.IdToken);
+        Assert.True(r.Ok, r.Message);
+        return r.Value!.Value as JsonObject;
+    }
+
     protected async Task PutOnServer(JsonObject record)
     {
         var token = await Backend.Client.RefreshAsync(EncryptedPrefs.GetString(FirebaseAuthenticator.RefreshTokenKey));

@@ -247,10 +247,7 @@ public sealed class CloudAccountTests : CloudAccountTest
         Assert.Equal("", Prefs.Player_ID);
         Assert.False(EncryptedPrefs.HasKey(FirebaseAuthenticator.RefreshTokenKey));
         Assert.Empty(Users.modifiedValues);
-        var login = await Backend.Client.LogInAsync("hal", Password);
-        var session = await Backend.Client.SignInWithProviderAsync(login.Value!.AccessToken);
-        var record = await Backend.Client.GetAsync(FirebaseRemoteDB.ProgressRoot + session.Value!.UserId, session.Value.IdToken);
-        Assert.Equal(6, record.Value!.Value!["9|wn"]!.GetValue<int>());
+        Assert.Equal(6, (await RecordOf("hal"))!["9|wn"]!.GetValue<int>());
     }
 
     [Fact]
@@ -265,10 +262,7 @@ public sealed class CloudAccountTests : CloudAccountTest
         Users.FacebookLogout();
         Await(() => !Prefs.isFacebookLoggedIn, "signed out");
 
-        var login = await Backend.Client.LogInAsync("olga", Password);
-        var session = await Backend.Client.SignInWithProviderAsync(login.Value!.AccessToken);
-        var record = await Backend.Client.GetAsync(FirebaseRemoteDB.ProgressRoot + session.Value!.UserId, session.Value.IdToken);
-        Assert.Equal(before + 40, record.Value!.Value!["9|cn"]!.GetValue<int>());
+        Assert.Equal(before + 40, (await RecordOf("olga"))!["9|cn"]!.GetValue<int>());
     }
 
     [Theory]

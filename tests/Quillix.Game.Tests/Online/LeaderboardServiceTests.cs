@@ -237,10 +237,7 @@ public sealed class LeaderboardServiceTests : LeaderboardTest
         Users.FacebookLogout();
         Await(() => !Prefs.isFacebookLoggedIn, "signed out");
 
-        var login = await Backend.Client.LogInAsync("kim", Password);
-        var session = await Backend.Client.SignInWithProviderAsync(login.Value!.AccessToken);
-        var record = await Backend.Client.GetAsync(FirebaseRemoteDB.ProgressRoot + session.Value!.UserId, session.Value.IdToken);
-        Assert.Equal(before + 500, record.Value!.Value!["9|cn"]!.GetValue<int>());
+        Assert.Equal(before + 500, (await RecordOf("kim"))!["9|cn"]!.GetValue<int>());
         Assert.Empty(PrizeClaimBook.Pending);
     }
 

@@ -26,12 +26,43 @@ public sealed class PanelFlow : Behaviour
 
     private List<Item>? _items;
     private float _height0;
+    private int? _laidOutFor;
 
     protected override void Update()
     {
         _items ??= Snapshot();
+        // The flow is redone only when what it reads has changed (a text, the text size, what is shown), not each frame.
+        var state = State();
+        if (state == _laidOutFor) return;
+        _laidOutFor = state;
+        Flow();
+    }
+
+    private int State()
+    {
+        var h = new HashCode();
+        h.Add(TextScale.Version);
+        h.Add(transform.sizeDelta.X);
+        foreach (var item in _items!)
+        {
+            var shown = Exists(item.T) && item.T.gameObject.activeInHierarchy;
+            h.Add(shown);
+            if (!shown) continue;
+            if (item.T.gameObject.GetComponent<PanelFlow>() is { } inner) h.Add(inner.Growth);
+            foreach (var (text, _, _, _) in item.Texts)
+            {
+                h.Add(text.isActiveAndEnabled);
+                if (text.isActiveAndEnabled) h.Add(text.preferredHeight);
+            }
+            if (item.Label is { } label) h.Add(label.preferredWidth);
+        }
+        return h.ToHashCode();
+    }
+
+    private void Flow()
+    {
         var inner = transform.sizeDelta.X - 2 * Palette.DialogPadding;
-        var active = _items.Where(i => Exists(i.T) && i.T.gameObject.activeInHierarchy).OrderByDescending(i => i.Top0).ToList();
+        var active = _items!.Where(i => Exists(i.T) && i.T.gameObject.activeInHierarchy).OrderByDescending(i => i.Top0).ToList();
 
         // Rows: items whose original spans overlap share a row and its growth.
         var rows = new List<List<Item>>();

@@ -88,6 +88,21 @@ public sealed class FirebaseAuthenticator
     /// <summary>Forgets the ID token, so the next call refreshes it (after the server refused it).</summary>
     public void Invalidate() => _idToken = "";
 
+    /// <summary>Runs <paramref name="work"/> with a usable ID token, or <paramref name="fail"/> with why there is none.</summary>
+    public void WithIdToken(Action<string> work, Action<string> fail) =>
+        GetIdToken(t =>
+        {
+            if (t.Ok && t.Value is { Length: > 0 } token) work(token);
+            else fail(Describe(t.Error, t.Message));
+        });
+
+    /// <summary>Describes a failed call; a refused ID token is not used again, so the next call refreshes it first.</summary>
+    public string Failure<T>(CloudResult<T> r)
+    {
+        if (r.Error == CloudError.NotAuthorised) Invalidate();
+        return Describe(r.Error, r.Message);
+    }
+
     public void SignOut()
     {
         _idToken = "";

@@ -156,24 +156,11 @@ public sealed class FirebaseRemoteDB
     /// <summary>Runs <paramref name="work"/> with an ID token that is not near its end.</summary>
     private void WithToken(Action<string> work, Action<string> fail)
     {
-        if (_auth is null)
-        {
-            fail("not signed in");
-            return;
-        }
-        _auth.GetIdToken(t =>
-        {
-            if (t.Ok && t.Value is not null) work(t.Value);
-            else fail(FirebaseAuthenticator.Describe(t.Error, t.Message));
-        });
+        if (_auth is null) fail("not signed in");
+        else _auth.WithIdToken(work, fail);
     }
 
-    /// <summary>A refused ID token is not used again: the next call refreshes it first.</summary>
-    private string Failure<T>(CloudResult<T> r)
-    {
-        if (r.Error == CloudError.NotAuthorised) _auth?.Invalidate();
-        return FirebaseAuthenticator.Describe(r.Error, r.Message);
-    }
+    private string Failure<T>(CloudResult<T> r) => _auth?.Failure(r) ?? FirebaseAuthenticator.Describe(r.Error, r.Message);
 
     private void RaiseSaveError(string message) => Raise(saveError, message, nameof(saveError));
 

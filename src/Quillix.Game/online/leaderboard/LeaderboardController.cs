@@ -449,7 +449,7 @@ public sealed class LeaderboardController
                 done(null, FirebaseAuthenticator.Describe(r.Error, r.Message));
                 return;
             }
-            if (r.Value.Status == 401) _owner?.authenticator?.Invalidate();
+            if (r.Value.Status == 401) Auth?.Invalidate();
             done(r.Value, r.Value.Ok ? "" : $"answered {r.Value.Status}");
         }), error => done(null, error));
     }
@@ -457,27 +457,15 @@ public sealed class LeaderboardController
     // ---- plumbing -------------------------------------------------------------------------------
 
     /// <summary>Runs <paramref name="work"/> with an ID token that is not near its end.</summary>
+    private FirebaseAuthenticator? Auth => EngineObject.Exists(_owner) ? _owner.authenticator : null;
+
     private void WithToken(Action<string> work, Action<string> fail)
     {
-        var auth = EngineObject.Exists(_owner) ? _owner.authenticator : null;
-        if (auth is null)
-        {
-            fail("not signed in");
-            return;
-        }
-        auth.GetIdToken(t =>
-        {
-            if (t.Ok && t.Value is { Length: > 0 } token) work(token);
-            else fail(FirebaseAuthenticator.Describe(t.Error, t.Message));
-        });
+        if (Auth is { } auth) auth.WithIdToken(work, fail);
+        else fail("not signed in");
     }
 
-    /// <summary>A refused ID token is not used again: the next call refreshes it first.</summary>
-    private string Failure<T>(CloudResult<T> r)
-    {
-        if (r.Error == CloudError.NotAuthorised && EngineObject.Exists(_owner)) _owner.authenticator?.Invalidate();
-        return FirebaseAuthenticator.Describe(r.Error, r.Message);
-    }
+    private string Failure<T>(CloudResult<T> r) => Auth?.Failure(r) ?? FirebaseAuthenticator.Describe(r.Error, r.Message);
 
     internal static void ResetForTests() => initialized = false;
 

@@ -58,12 +58,16 @@ public sealed class CloudServices : IAsyncDisposable
         return hash;
     }
 
+    private static readonly TimeSpan KeyWait = TimeSpan.FromSeconds(15);
+
     public bool IsAdmin(string? token) => !string.IsNullOrEmpty(token) && Secrets.SameHash(token, AdminTokenHash);
 
     /// <summary>The caller an "auth" token names, or the database's error text.</summary>
-    public (Caller caller, string? error) Authenticate(string token)
+    public async Task<(Caller caller, string? error)> AuthenticateAsync(string token)
     {
         if (IsAdmin(token)) return (Caller.Server, null);
+        // A token another instance signed can arrive while this one is still reading the shared key.
+        if (!Tokens.Ready.IsCompleted) await Task.WhenAny(Tokens.Ready, Task.Delay(KeyWait));
         return Tokens.Verify(token, out var uid) switch
         {
             TokenService.Check.Valid => (Caller.Player(uid), null),

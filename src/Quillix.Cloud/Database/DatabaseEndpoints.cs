@@ -35,7 +35,7 @@ internal static class DatabaseEndpoints
         var caller = Caller.Anonymous;
         if (q.TryGetValue("auth", out var auth) && !string.IsNullOrEmpty(auth))
         {
-            var who = cloud.Authenticate(auth.ToString());
+            var who = await cloud.AuthenticateAsync(auth.ToString());
             if (who.error is not null)
             {
                 await Http.Error(ctx, 401, who.error);

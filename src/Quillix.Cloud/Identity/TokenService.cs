@@ -100,7 +100,7 @@ public sealed class TokenService
     public Check Verify(string? token, out string uid)
     {
         uid = "";
-        // No token can be older than the key that signs them.
+        // Callers wait for the key first (bounded); one still missing after that checks nothing.
         if (string.IsNullOrEmpty(token) || token.Length > 8192 || !_key.IsCompletedSuccessfully) return Check.Invalid;
         var (rsa, kid) = _key.Result;
         var parts = token.Split('.');

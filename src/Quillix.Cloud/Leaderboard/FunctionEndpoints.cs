@@ -105,7 +105,7 @@ internal static class FunctionEndpoints
             await Http.Error(ctx, 401, "Permission denied: sign in first");
             return;
         }
-        var (caller, error) = cloud.Authenticate(token);
+        var (caller, error) = await cloud.AuthenticateAsync(token);
         if (error is not null || caller.Uid is null)
         {
             await Http.Error(ctx, 401, error ?? "Permission denied");

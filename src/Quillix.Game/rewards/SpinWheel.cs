@@ -104,12 +104,22 @@ public partial class SpinWheel : Behaviour
     public void Reset()
     {
         var badge = txtAchivedCoin?.transform.parent;
-        if (badge is not null) badge.TweenScale(0f, 0.5f).SetEase(Ease.InFlash);
+        if (badge is not null && Motion.Reduced)
+        {
+            var faded = Motion.Group(badge);
+            Tweens.Kill(faded);
+            faded.TweenFade(0f, Accessibility.FadeSeconds).OnComplete(() => badge.localScale = Vector3.Zero);
+        }
+        else if (badge is not null) badge.TweenScale(0f, 0.5f).SetEase(Ease.InFlash);
         partical?.SetActive(false);
         btnCancel?.gameObject.SetActive(true);
         var left = Prefs.TotalSpinFreeTurn;
         if (tempText is not null) tempText.text = SpinRules.TurnsText(Math.Max(0, left));
-        if (SpinBoard is not null && !isSpinning) SpinBoard.rotation = RestAngle;
+        if (SpinBoard is not null && !isSpinning)
+        {
+            SpinBoard.rotation = RestAngle;
+            if (SpinBoard.gameObject.GetComponent<CanvasGroup>() is { } board) board.alpha = 1f; // a fade cut short
+        }
         Prefs.RaiseSpinValueChange(left);
         CheckForLockSpin();
     }
@@ -177,6 +187,18 @@ public partial class SpinWheel : Behaviour
         Motion.Burst(particleSystem);
         var ease = animationCurves.Length > 0 ? animationCurves[Math.Clamp(animationCurveNumber, 0, animationCurves.Length - 1)] : Ease.OutQuart;
         var t = 0f;
+        if (Motion.Reduced && SpinBoard is not null)
+        {
+            // Under reduced motion the board never turns: it fades out and back in at its stop.
+            var board = Motion.Group(SpinBoard);
+            Tweens.Kill(board);
+            board.TweenFade(0f, Accessibility.FadeSeconds);
+            yield return new WaitForSeconds(Accessibility.FadeSeconds);
+            SpinBoard.rotation = target + RestAngle;
+            board.TweenFade(1f, Accessibility.FadeSeconds);
+            yield return new WaitForSeconds(Accessibility.FadeSeconds);
+            t = duration;
+        }
         while (t < duration)
         {
             if (SpinBoard is not null) SpinBoard.rotation = start + span * EaseCurves.Evaluate(ease, t / duration) + RestAngle;
@@ -199,8 +221,13 @@ public partial class SpinWheel : Behaviour
         if (badge is not null)
         {
             if (itemNumber < color.Length && badge.GetComponent<Image>() is { } face) face.color = color[itemNumber];
-            badge.localScale = Vector3.Zero;
-            badge.TweenScale(1f, 0.5f).SetEase(Ease.OutFlash);
+            if (Motion.Reduced) Motion.PopIn(badge, 0.5f);
+            else
+            {
+                if (badge.GetComponent<CanvasGroup>() is { } faded) faded.alpha = 1f;
+                badge.localScale = Vector3.Zero;
+                badge.TweenScale(1f, 0.5f).SetEase(Ease.OutFlash);
+            }
         }
         if (txtAchivedCoin is not null) txtAchivedCoin.text = won.ToString(CultureInfo.InvariantCulture);
         yield return new WaitForSeconds(0.5f);

@@ -106,6 +106,9 @@ public static class HeaderBuilder
         header.coinPosition = coin.transform;
         header.txtCoins = UiKit.Label(pill.transform, "Balance", "", 52, bold: true);
         header.txtCoins.textScaleLimit = BandTextScale;
+        header.txtCoins.resizeTextForBestFit = true; // a five-figure balance shrinks to stay in the pill
+        header.txtCoins.resizeTextMinSize = 30;
+        header.txtCoins.resizeTextMaxSize = 52;
         header.txtCoins.color = Palette.AmberLight;
         UiKit.Place(header.txtCoins.transform, 36, 0, pillW - 100, pillH);
         var shop = pill.gameObject.AddComponent<Button>();

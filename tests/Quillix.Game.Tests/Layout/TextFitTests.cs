@@ -60,6 +60,7 @@ public sealed class TextFitTests : HomeTest
         Assert.True(Accessibility.SetTextSize(percent));
         Prefs.IsHowToShown = screen != GameScenes.Main; // the first-play tutorial on the plain puzzle screen
         BootToHome();
+        CurrencyController.CreditBalance(99_999 - CurrencyController.GetBalance()); // the widest balance the header shows
         SettleScene();
         CloseAnyDialog();
         var scene = screen.Split(',')[0];

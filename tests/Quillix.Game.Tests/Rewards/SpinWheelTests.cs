@@ -80,6 +80,36 @@ public sealed class SpinWheelTests : RewardTest
         Assert.Equal(1, Prefs.TotalSpinFreeTurn); // exactly one
     }
 
+    // Under reduced motion the board never passes through an angle between its rest and its stop, and the
+    // prize is the same one, paid once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Under_reduced_motion_the_board_cuts_to_its_stop_and_pays_the_same(bool reduced)
+    {
+        KORVANE.THEMES.Accessibility.ReducedMotion = reduced;
+        Boot();
+        Prefs.TotalSpinFreeTurn = 2;
+        var coins = Balance;
+        var dialog = OpenWheel(3);
+        var board = dialog.wheel!.SpinBoard!;
+        var rest = board.rotation;
+        var angles = new HashSet<float>();
+        Press(dialog, "Wheel/AvailableSpin/Spin");
+        Host.RunUntil(() =>
+        {
+            angles.Add(MathF.Round(board.rotation, 2));
+            return !dialog.wheel.isSpinning;
+        }, 10, "the board stops");
+        Assert.Equal(3, SpinRules.SegmentAtPointer(board.rotation, 8));
+        if (reduced) Assert.Subset(new HashSet<float> { MathF.Round(rest, 2), MathF.Round(board.rotation, 2) }, angles);
+        else Assert.True(angles.Count > 10, "the board turns");
+        Host.RunFor(3);
+        Landed();
+        Assert.Equal(coins + 50, Balance);
+        Assert.Equal(1f, board.gameObject.GetComponent<Engine.UI.CanvasGroup>()?.alpha ?? 1f);
+    }
+
     [Fact]
     public void The_spin_again_segment_leaves_the_count_unchanged_once_then_is_redrawn()
     {

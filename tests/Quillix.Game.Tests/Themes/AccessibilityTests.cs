@@ -55,6 +55,31 @@ public sealed class AccessibilityTests : HomeTest
         Assert.True(again.motionSwitch!.isOn);
     }
 
+    // Halfway through opening, a panel under reduced motion is already where it rests and part faded in;
+    // otherwise it is still on its way. Closing and opening again shows it whole either way.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dialog_under_reduced_motion_fades_in_where_it_rests(bool reduced)
+    {
+        Accessibility.ReducedMotion = reduced;
+        BootToHome();
+        for (var show = 0; show < 2; show++)
+        {
+            var settings = Assert.IsType<SettingDialog>(DialogController.instance!.ShowDialog(DialogType.Settings, DialogShow.DONT_SHOW_IF_OTHERS_SHOWING));
+            Host.RunFor(Dialog.AnimationSeconds / 2);
+            var panel = settings.anim!.transform;
+            var alpha = panel.gameObject.GetComponent<CanvasGroup>()?.alpha ?? 1f;
+            Assert.Equal(reduced, panel.anchoredPosition == Vector2.Zero);
+            if (reduced) Assert.InRange(alpha, 0.05f, 0.95f);
+            Host.RunFor(Dialog.AnimationSeconds);
+            Assert.Equal(Vector2.Zero, panel.anchoredPosition);
+            Assert.Equal(1f, panel.gameObject.GetComponent<CanvasGroup>()?.alpha ?? 1f);
+            settings.Close();
+            Host.RunFor(Dialog.AnimationSeconds + 0.1);
+        }
+    }
+
     // A stored value that is not one of the offered steps (an edited or older file) starts at the designed size.
     [Theory]
     [InlineData(150, 1.5f)]

@@ -246,8 +246,17 @@ public abstract class Dialog : Behaviour
     private DialogToggle BuildToggle()
     {
         var sequence = Tweens.Sequence();
-        if (Exists(anim))
+        if (Exists(anim) && Motion.Reduced)
         {
+            // Under reduced motion the panel fades in where it rests, on the same timing.
+            anim.transform.anchoredPosition = Vector2.Zero;
+            var group = Motion.Group(anim.transform);
+            group.alpha = 0f;
+            sequence.Append(group.TweenFade(1f, AnimationSeconds).SetEase(Ease.InOutCubic));
+        }
+        else if (Exists(anim))
+        {
+            if (anim.GetComponent<CanvasGroup>() is { } faded) faded.alpha = 1f; // shown once under reduced motion
             anim.transform.anchoredPosition = GetDefaultPostion();
             sequence.Append(anim.transform.TweenAnchorPos(Vector2.Zero, AnimationSeconds).SetEase(Ease.InOutCubic));
         }

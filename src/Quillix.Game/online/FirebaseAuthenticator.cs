@@ -16,6 +16,8 @@ public sealed class FirebaseAuthenticator
 
     public event Action<CloudUser>? signinSuccess;
     public event Action<string>? signinFailed;
+    /// <summary>The server refused the refresh token (the account was deleted or its sign-in revoked): signed out here.</summary>
+    public event Action? sessionEnded;
 
     /// <summary>The signed-in cloud user, or none.</summary>
     public CloudUser? user { get; private set; }
@@ -81,6 +83,12 @@ public sealed class FirebaseAuthenticator
             {
                 try { w(answer); }
                 catch (Exception e) { Log.Exception(e, "[Auth] a token listener failed"); }
+            }
+            // Only a refusal ends the session; no connection keeps the token for the next try.
+            if (r.Error == CloudError.NotAuthorised && user is not null)
+            {
+                SignOut();
+                SafeRaise.Raise(sessionEnded, nameof(sessionEnded));
             }
         });
     }

@@ -16,6 +16,7 @@ public sealed partial class UserController : Singleton<UserController>
     public const string NoUpdatesText = "No Updates to Sync";
     public const string SyncFailedText = "Failed to sync.";
     public const string NotAnsweringText = "The cloud is not answering. Try again later.";
+    public const string SessionEndedText = "Signed out. Sign in again to keep saving your progress.";
     /// <summary>The blocking panel gives up after this long, so a silent server never holds the game.</summary>
     public const float PanelTimeoutSeconds = 15f;
     /// <summary>Fields changed but not uploaded when the game last quit, uploaded at the next checkpoint.</summary>
@@ -155,6 +156,7 @@ public sealed partial class UserController : Singleton<UserController>
             _auth = new FirebaseAuthenticator();
             _auth.signinSuccess += OnSignInSuccess;
             _auth.signinFailed += OnSignInFailed;
+            _auth.sessionEnded += OnSessionEnded;
         }
         _auth.Initialize(this);
     }
@@ -290,6 +292,21 @@ public sealed partial class UserController : Singleton<UserController>
         ForgetProviderSignIn();
         _user.LoadProfile();
         InitializationFailed();
+    }
+
+    // The server no longer takes this account's sign-in: the player is signed out, but nothing local is
+    // wiped, and what was not uploaded is kept for the account signed in next.
+    private void OnSessionEnded()
+    {
+        Log.Warning("[UserController] the cloud refused the account's sign-in; signed out, local progress kept");
+        KeepUnsent();
+        _initialized = false;
+        facebook.SignOut();
+        ForgetProviderSignIn();
+        _user.LoadProfile();
+        Prefs.Save();
+        SafeRaise.Raise(firebaseInitializationComplete, false, nameof(firebaseInitializationComplete));
+        Toast.ShowMessage(SessionEndedText, 3f);
     }
 
     private static void ForgetProviderSignIn()

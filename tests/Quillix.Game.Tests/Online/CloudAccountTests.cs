@@ -330,6 +330,43 @@ public sealed class CloudAccountTests : CloudAccountTest
         Assert.Equal(1, Users.remoteDB!.lastSaveAttempts);
     }
 
+    // The account deleted on the server while the game runs: the next token refresh is refused, the player
+    // is signed out without losing anything local, and the next account signed in carries the progress.
+    [Fact]
+    public async Task An_account_the_server_no_longer_knows_signs_out_keeping_the_local_progress()
+    {
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        Clock.Provider = clock;
+        Enter(Frontier);
+        SignIn("lea");
+        var coins = CurrencyController.GetBalance();
+        using (var admin = new HttpClient { BaseAddress = Backend.Server.BaseAddress })
+        {
+            var token = File.ReadAllText(Path.Combine(Backend.DataDir, "admin.token")).Trim();
+            using var delete = new HttpRequestMessage(HttpMethod.Delete, "admin/users/" + Prefs.Player_ID);
+            delete.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+            Assert.True((await admin.SendAsync(delete)).IsSuccessStatusCode);
+        }
+        clock.Advance(TimeSpan.FromHours(2));
+        Backend.Time.Advance(TimeSpan.FromHours(2));
+        Prefs.WordNumber = 7;
+
+        Users.SaveProgressToRemote();
+        Await(() => !Prefs.isFacebookLoggedIn, "signed out");
+        Host.RunFor(0.5);
+
+        Assert.Contains(UserController.SessionEndedText, Toasts);
+        Assert.False(EncryptedPrefs.HasKey(FirebaseAuthenticator.RefreshTokenKey));
+        Assert.Equal(7, Prefs.WordNumber);
+        Assert.Equal(coins, CurrencyController.GetBalance());
+        Assert.False(Const.IS_Firebase_Processing_Open);
+
+        SignIn("max");
+        Users.SaveProgressToRemote();
+        Await(() => !SavingOrPending(), "the upload");
+        Assert.Equal(7, (await RecordOf("max"))!["9|wn"]!.GetValue<int>());
+    }
+
     [Fact]
     public void A_silent_server_never_holds_the_game_behind_the_cloud_panel()
     {

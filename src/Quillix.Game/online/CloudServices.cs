@@ -131,10 +131,18 @@ public static class CloudServices
     /// counts as no connection, so every path reaches its handler.</summary>
     public static void OnMain<T>(Task<CloudResult<T>> task, Action<CloudResult<T>> then)
     {
+        static CloudResult<T> Outcome(Task<CloudResult<T>> t) => t.IsCompletedSuccessfully ? t.GetAwaiter().GetResult()
+            : CloudResult<T>.Fail(CloudError.NoConnection, t.Exception?.GetBaseException().Message ?? "cancelled");
+        // An answer already there is queued at once, not after a hop through a busy thread pool.
+        if (task.IsCompleted)
+        {
+            var done = Outcome(task);
+            Quillix.Engine.MainThread.Post(() => then(done));
+            return;
+        }
         task.ContinueWith(t =>
         {
-            var result = t.IsCompletedSuccessfully ? t.GetAwaiter().GetResult()
-                : CloudResult<T>.Fail(CloudError.NoConnection, t.Exception?.GetBaseException().Message ?? "cancelled");
+            var result = Outcome(t);
             Quillix.Engine.MainThread.Post(() => then(result));
         }, TaskScheduler.Default);
     }

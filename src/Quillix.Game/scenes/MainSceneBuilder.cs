@@ -17,7 +17,7 @@ public static class MainSceneBuilder
     public const string IconPencil = "\uF3EB";
 
     /// <summary>Room for the longest answer; the pad shows as many boxes as the answer has characters.</summary>
-    public const int BoxSlots = 6;
+    public const int BoxSlots = CatalogueJson.MaxAnswerDigits;
 
     /// <summary>Hint cards a puzzle may have (their bought flags are numbered 0 to 4).</summary>
     public const int CardSlots = 5;

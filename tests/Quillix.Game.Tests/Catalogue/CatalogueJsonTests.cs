@@ -67,6 +67,8 @@ public sealed class CatalogueJsonTests
     [InlineData("""{"cat":[{"levels":[{"puzzles":[{"ans":"12"}, {"ans":""}]}]}]}""", false)]
     [InlineData("""{"cat":[{"levels":[{"puzzles":[{"ans":"12"}, {"ans":"1 2"}]}]}]}""", false)]
     [InlineData("""{"cat":[{"levels":[{"puzzles":[{"ans":"12"}, {"ans":"0"}]}]}]}""", true)]
+    [InlineData("""{"cat":[{"levels":[{"puzzles":[{"ans":"123456"}]}]}]}""", true)]
+    [InlineData("""{"cat":[{"levels":[{"puzzles":[{"ans":"1234567"}]}]}]}""", false)] // more digits than answer boxes
     public void A_catalogue_is_usable_only_when_every_category_has_levels_and_every_level_puzzles_with_answers(string text, bool usable)
     {
         var root = CatalogueJson.TryParse(text);

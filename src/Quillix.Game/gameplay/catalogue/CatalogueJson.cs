@@ -40,14 +40,17 @@ public static class CatalogueJson
 
     /// <summary>
     /// A catalogue that can be played to its end: it has categories, every category has levels and every
-    /// level puzzles, each with an answer the digit pad can type. One empty level would leave the player
+    /// level puzzles, each with an answer the digit pad can type and the answer boxes can show. One empty level would leave the player
     /// stuck there for good.
     /// </summary>
     public static bool IsUsable(GameRoot? root) =>
         root is not null && root.cat.Length > 0
         && root.cat.All(c => c.levels.Length > 0 && c.levels.All(l => l.puzzles.Length > 0 && l.puzzles.All(HasAnswer)));
 
-    private static bool HasAnswer(Puzzle p) => p.ans.Length > 0 && p.ans.All(char.IsAsciiDigit);
+    /// <summary>The most digits an answer may have: the puzzle screen has this many answer boxes.</summary>
+    public const int MaxAnswerDigits = 6;
+
+    private static bool HasAnswer(Puzzle p) => p.ans.Length is > 0 and <= MaxAnswerDigits && p.ans.All(char.IsAsciiDigit);
 }
 
 [JsonSourceGenerationOptions(

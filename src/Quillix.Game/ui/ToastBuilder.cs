@@ -46,12 +46,17 @@ public static class ToastBuilder
 
         var animator = go.AddComponent<Animator>();
         animator.AddState("Hidden");
-        animator.AddState("Shown", _ => Tweens.Sequence()
-            .Append(bar.transform.TweenAnchorPos(new Vector2(0, ShownY), InSeconds).SetEase(Ease.OutBack))
-            .Join(group.TweenFade(1f, InSeconds)));
+        // Under reduced motion the bar only fades, where it is shown.
+        animator.AddState("Shown", _ =>
+        {
+            if (Motion.Reduced) bar.transform.anchoredPosition = new Vector2(0, ShownY);
+            return Tweens.Sequence()
+                .Append(bar.transform.TweenAnchorPos(new Vector2(0, ShownY), InSeconds).SetEase(Ease.OutBack))
+                .Join(group.TweenFade(1f, InSeconds));
+        });
         animator.AddState("Hiding", _ => Tweens.Sequence()
             .Append(group.TweenFade(0f, OutSeconds))
-            .Join(bar.transform.TweenAnchorPos(new Vector2(0, ShownY + HiddenOffset), OutSeconds).SetEase(Ease.InQuad)));
+            .Join(bar.transform.TweenAnchorPos(new Vector2(0, Motion.Reduced ? ShownY : ShownY + HiddenOffset), OutSeconds).SetEase(Ease.InQuad)));
         animator.AddTransition("Hidden", "Shown").WhenBool(Toast.ShowParameter);
         animator.AddTransition("Shown", "Hiding").WhenBool(Toast.ShowParameter, false);
         animator.AddTransition("Hiding", "Shown").WhenBool(Toast.ShowParameter);

@@ -80,6 +80,42 @@ public sealed class AccessibilityTests : HomeTest
         }
     }
 
+    // The side menu and a toast, halfway in: under reduced motion already where they rest, part faded in;
+    // otherwise still on their way. Both end whole and in place either way.
+    [Theory]
+    [InlineData("side menu", false)]
+    [InlineData("side menu", true)]
+    [InlineData("toast", false)]
+    [InlineData("toast", true)]
+    public void The_side_menu_and_a_toast_fade_in_place_under_reduced_motion(string what, bool reduced)
+    {
+        Accessibility.ReducedMotion = reduced;
+        BootToHome();
+        SettleScene();
+        Transform moving;
+        Vector2 rest;
+        double seconds;
+        if (what == "side menu")
+        {
+            var menu = Assert.IsType<HamburgerMenu>(GameServices.SideMenu);
+            menu.Show();
+            (moving, rest, seconds) = (menu.Menu!.transform, menu.ShownPos, HamburgerMenu.SlideSeconds);
+        }
+        else
+        {
+            Toast.ShowMessage("Hello", 3f);
+            Host.Step();
+            (moving, rest, seconds) = (Toast.instance!.backgroundTransform!, new Vector2(0, ToastBuilder.ShownY), ToastBuilder.InSeconds);
+        }
+        Host.RunFor(seconds / 2);
+        var alpha = moving.gameObject.GetComponentInParent<CanvasGroup>()?.alpha ?? 1f;
+        Assert.Equal(reduced, Vector2.Distance(moving.anchoredPosition, rest) < 0.5f);
+        if (reduced) Assert.InRange(alpha, 0.05f, 0.95f);
+        Host.RunFor(seconds);
+        Assert.True(Vector2.Distance(moving.anchoredPosition, rest) < 0.5f, "at rest");
+        Assert.Equal(1f, moving.gameObject.GetComponentInParent<CanvasGroup>()?.alpha ?? 1f, 2);
+    }
+
     // A stored value that is not one of the offered steps (an edited or older file) starts at the designed size.
     [Theory]
     [InlineData(150, 1.5f)]

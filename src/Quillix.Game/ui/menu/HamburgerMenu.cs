@@ -3,6 +3,7 @@
 // item 0.3 s later.
 using System.Globalization;
 using System.Numerics;
+using KORVANE.THEMES;
 using Quillix.Engine;
 using Quillix.Engine.Tweening;
 using Quillix.Engine.UI;
@@ -167,10 +168,31 @@ public sealed class HamburgerMenu : Behaviour, ISideMenu
             }
             else blackBG.TweenFade(0f, SlideSeconds);
         }
-        panel.TweenAnchorPos(show ? ShownPos : DefaultPos, SlideSeconds).SetEase(Ease.OutCubic).OnComplete(() =>
+        void Done()
         {
             if (!isActive && blackBG is not null) blackBG.gameObject.SetActive(false);
-        });
+        }
+        if (Motion.Reduced)
+        {
+            // Under reduced motion the menu fades in and out where it is shown, on the same timing.
+            var faded = Motion.Group(panel);
+            Tweens.Kill(faded);
+            if (show)
+            {
+                panel.anchoredPosition = ShownPos;
+                faded.alpha = 0f;
+                faded.TweenFade(1f, SlideSeconds).OnComplete(Done);
+            }
+            else faded.TweenFade(0f, SlideSeconds).OnComplete(() =>
+            {
+                panel.anchoredPosition = DefaultPos;
+                faded.alpha = 1f;
+                Done();
+            });
+            return;
+        }
+        if (panel.gameObject.GetComponent<CanvasGroup>() is { } group) group.alpha = 1f;
+        panel.TweenAnchorPos(show ? ShownPos : DefaultPos, SlideSeconds).SetEase(Ease.OutCubic).OnComplete(Done);
     }
 
     /// <summary>The level count and the unlocked world, unless the solve celebration is open.</summary>

@@ -22,10 +22,20 @@ public sealed class DailyAndMissionFlowTests : HomeTest
 
     private void Press(Dialog dialog, string path) => Host.Click(dialog.anim!.transform.Find(path)!.gameObject);
 
+    // The entry shows once the daily catalogue is read (off the frame loop) and the day's puzzle is chosen.
+    private void AwaitDailyEntry() =>
+        Host.RunUntil(() => FirstSceneController.instance?.DailyPuzzleButton?.gameObject.activeInHierarchy == true, 10, "the daily entry");
+
+    /// <summary>Boots to a home screen whose day has been set up, as it is before a player can solve the daily puzzle.</summary>
+    private void BootWithTheDayChosen()
+    {
+        BootToHome();
+        AwaitDailyEntry();
+    }
+
     private DailyPuzzleController OpenDaily()
     {
-        // The entry shows once the daily catalogue is read (off the frame loop).
-        Host.RunUntil(() => FirstSceneController.instance?.DailyPuzzleButton?.gameObject.activeInHierarchy == true, 10, "the daily entry");
+        AwaitDailyEntry();
         Host.Click(FirstSceneController.instance!.DailyPuzzleButton!.gameObject);
         Host.RunFor(0.6);
         return Assert.IsType<DailyPuzzleController>(Current);
@@ -95,7 +105,7 @@ public sealed class DailyAndMissionFlowTests : HomeTest
     [InlineData(24, true)]
     public void A_new_game_day_begins_24_hours_after_the_last_began_and_serves_the_next_puzzle(int hoursLater, bool newDay)
     {
-        BootToHome();
+        BootWithTheDayChosen();
         Prefs.IS_Daily_Puzzle_Finished = true;
         Prefs.Daily_Puzzle_Lives_Left = 1;
         var logins = Prefs.totalLoginMissionDay;
@@ -112,7 +122,7 @@ public sealed class DailyAndMissionFlowTests : HomeTest
     [Fact]
     public void The_clock_moved_back_after_a_solve_keeps_the_same_day_and_the_next_day_is_a_day_away()
     {
-        BootToHome(); // the game day began at 10:00
+        BootWithTheDayChosen(); // the game day began at 10:00
         _clock.SetLocalNow(new DateTime(2026, 3, 4, 10, 30, 0));
         Prefs.IS_Daily_Puzzle_Finished = true;
 

@@ -182,11 +182,11 @@ public sealed class InviteController : Behaviour
         }
         if (Auth is not { user: not null } auth || BackendLink.Address is null) return false;
         _checking = true;
-        auth.GetIdToken(t =>
+        auth.WithIdToken(token =>
         {
-            if (t.Ok && t.Value is not null && Exists(this)) Check(id, t.Value, auth);
+            if (Exists(this)) Check(id, token, auth);
             else _checking = false;
-        });
+        }, _ => _checking = false);
         return true;
     }
 

@@ -118,7 +118,7 @@ public partial class SpinWheel : Behaviour
         if (SpinBoard is not null && !isSpinning)
         {
             SpinBoard.rotation = RestAngle;
-            if (SpinBoard.gameObject.GetComponent<CanvasGroup>() is { } board) board.alpha = 1f; // a fade cut short
+            Motion.Whole(SpinBoard); // a fade cut short
         }
         Prefs.RaiseSpinValueChange(left);
         CheckForLockSpin();
@@ -224,7 +224,7 @@ public partial class SpinWheel : Behaviour
             if (Motion.Reduced) Motion.PopIn(badge, 0.5f);
             else
             {
-                if (badge.GetComponent<CanvasGroup>() is { } faded) faded.alpha = 1f;
+                Motion.Whole(badge);
                 badge.localScale = Vector3.Zero;
                 badge.TweenScale(1f, 0.5f).SetEase(Ease.OutFlash);
             }

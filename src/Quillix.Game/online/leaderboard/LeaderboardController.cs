@@ -456,9 +456,9 @@ public sealed class LeaderboardController
 
     // ---- plumbing -------------------------------------------------------------------------------
 
-    /// <summary>Runs <paramref name="work"/> with an ID token that is not near its end.</summary>
     private FirebaseAuthenticator? Auth => EngineObject.Exists(_owner) ? _owner.authenticator : null;
 
+    /// <summary>Runs <paramref name="work"/> with an ID token that is not near its end.</summary>
     private void WithToken(Action<string> work, Action<string> fail)
     {
         if (Auth is { } auth) auth.WithIdToken(work, fail);

@@ -256,7 +256,7 @@ public abstract class Dialog : Behaviour
         }
         else if (Exists(anim))
         {
-            if (anim.GetComponent<CanvasGroup>() is { } faded) faded.alpha = 1f; // shown once under reduced motion
+            Motion.Whole(anim.transform); // shown once under reduced motion
             anim.transform.anchoredPosition = GetDefaultPostion();
             sequence.Append(anim.transform.TweenAnchorPos(Vector2.Zero, AnimationSeconds).SetEase(Ease.InOutCubic));
         }

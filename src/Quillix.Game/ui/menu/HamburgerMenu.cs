@@ -191,7 +191,7 @@ public sealed class HamburgerMenu : Behaviour, ISideMenu
             });
             return;
         }
-        if (panel.gameObject.GetComponent<CanvasGroup>() is { } group) group.alpha = 1f;
+        Motion.Whole(panel);
         panel.TweenAnchorPos(show ? ShownPos : DefaultPos, SlideSeconds).SetEase(Ease.OutCubic).OnComplete(Done);
     }
 

@@ -26,6 +26,12 @@ public static class Motion
         FadeIn(t);
     }
 
+    /// <summary>Full opacity again for a subtree a reduced-motion fade may have left part faded (none made).</summary>
+    public static void Whole(Transform t)
+    {
+        if (t.gameObject.GetComponent<CanvasGroup>() is { } group) group.alpha = 1f;
+    }
+
     /// <summary>A short fade from nothing to full opacity.</summary>
     public static void FadeIn(Transform t)
     {

@@ -330,10 +330,13 @@ public sealed class CloudAccountTests : CloudAccountTest
         Assert.Equal(1, Users.remoteDB!.lastSaveAttempts);
     }
 
-    // The account deleted on the server while the game runs: the next token refresh is refused, the player
-    // is signed out without losing anything local, and the next account signed in carries the progress.
-    [Fact]
-    public async Task An_account_the_server_no_longer_knows_signs_out_keeping_the_local_progress()
+    // The account deleted on the server, seen while the game runs (the hour's ID token ends) or at the next
+    // start (the first call of the run refreshes): the refresh is refused, the player is signed out without
+    // losing anything local, and the next account signed in carries the progress.
+    [Theory]
+    [InlineData("while running")]
+    [InlineData("next start")]
+    public async Task An_account_the_server_no_longer_knows_signs_out_keeping_the_local_progress(string when)
     {
         var clock = new ManualClock(DateTimeOffset.UtcNow);
         Clock.Provider = clock;
@@ -347,9 +350,21 @@ public sealed class CloudAccountTests : CloudAccountTest
             delete.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
             Assert.True((await admin.SendAsync(delete)).IsSuccessStatusCode);
         }
-        clock.Advance(TimeSpan.FromHours(2));
-        Backend.Time.Advance(TimeSpan.FromHours(2));
         Prefs.WordNumber = 7;
+        if (when == "while running")
+        {
+            clock.Advance(TimeSpan.FromHours(2));
+            Backend.Time.Advance(TimeSpan.FromHours(2));
+        }
+        else
+        {
+            Host.Quit();
+            Host.Step(5);
+            EngineObject.Destroy(Users.gameObject);
+            Host.Step();
+            UseClient(Backend.Client);
+            Users.Initialize();
+        }
 
         Users.SaveProgressToRemote();
         Await(() => !Prefs.isFacebookLoggedIn, "signed out");
